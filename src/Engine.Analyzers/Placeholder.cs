@@ -1,0 +1,5 @@
+namespace Engine.Analyzers;
+
+internal static class Placeholder
+{
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A component with life-cycle calls. All of them run on the main thread.
+/// </summary>
+/// <remarks>
+/// <para>Order of the calls in a behaviour's life:</para>
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, inside AddComponent or Instantiate when the object is active in the hierarchy,
+/// else at the object's first activation.</item>
+/// <item><see cref="OnEnable"/>: right after Awake, and on every later change to active and enabled.</item>
+/// <item><see cref="Start"/>: once, in the first frame's start phase after the first enable; all start calls of a frame
+/// run before that frame's per-frame calls. No fixed step, per-frame or late call reaches a behaviour before it.</item>
+/// <item><see cref="FixedUpdate"/>, <see cref="Update"/>, <see cref="LateUpdate"/>: while active and enabled.</item>
+/// <item><see cref="OnDisable"/>: on every change away from active and enabled, and before destruction.</item>
+/// <item><see cref="OnDestroy"/>: at the end of the frame of destruction, for behaviours that woke.</item>
+/// </list>
+/// <para>
+/// A behaviour whose destruction was asked for keeps its calls until the end of the frame; from then on it is absent.
+/// The loop calls a behaviour only for the steps its type overrides, found once per type.
+/// An exception from any call is logged with its stack and the frame goes on.
+/// </para>
+/// </remarks>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal BehaviourSlots Slots = BehaviourSlots.None;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    internal bool StartQueued { get; set; }
+
+    /// <summary>True between OnEnable and OnDisable.</summary>
+    internal bool Live { get; set; }
+
+    internal BehaviourTypeInfo TypeInfo => BehaviourTypeInfo.Of(GetType());
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            Engine.Lifecycle.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>The application window or device gained (true) or lost (false) focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    /// <summary>The application was paused (true: minimised, sent to background) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Starts a routine; it runs at once to its first wait, then in the routine phase of later frames.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            routine.Stop();
+        }
+    }
+
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+}

@@ -1,0 +1,11 @@
+namespace Engine;
+
+internal enum CallbackKind
+{
+    FixedUpdate,
+    Update,
+    LateUpdate,
+    Focus,
+    Pause,
+    Quit,
+}

@@ -1,0 +1,62 @@
+namespace Engine;
+
+/// <summary>A part of a scene object. It lives as long as its object, or until it is destroyed on its own.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The name of the scene object.</summary>
+    public override string Name
+    {
+        get => gameObject?.Name ?? base.Name;
+        set
+        {
+            if (gameObject is null)
+            {
+                base.Name = value;
+            }
+            else
+            {
+                gameObject.Name = value;
+            }
+        }
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    internal GameEngine Engine => GameObject.Engine;
+
+    internal bool IsPendingDestroy { get; set; }
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) => GameObject.TryGetComponent(out component);
+
+    public Component? GetComponent(Type type) => GameObject.GetComponent(type);
+
+    public T[] GetComponents<T>() => GameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) => GameObject.GetComponentInParent<T>(includeInactive);
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) => GameObject.GetComponentsInParent<T>(includeInactive);
+
+    public void SendMessage(string methodName, object? argument = null) => GameObject.SendMessage(methodName, argument);
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

@@ -1,0 +1,45 @@
+namespace Engine;
+
+/// <summary>
+/// A static value kept per engine instance: game code's "static" state (singletons, state machines,
+/// registries) lives in these, so two engines in one process, as in parallel tests, never share it.
+/// </summary>
+/// <remarks>Read and written on the main thread of the current engine.</remarks>
+public sealed class EngineLocal<T>
+{
+    private readonly int slot = GameEngine.AllocateLocalSlot();
+    private readonly Func<T>? factory;
+
+    public EngineLocal()
+    {
+    }
+
+    /// <summary>With a factory for each engine's first value.</summary>
+    public EngineLocal(Func<T> factory)
+    {
+        this.factory = factory;
+    }
+
+    public T Value
+    {
+        get
+        {
+            var engine = GameEngine.RequireCurrent();
+            if (engine.TryGetLocal(slot, out var value))
+            {
+                return (T)value!;
+            }
+
+            if (factory is null)
+            {
+                return default!;
+            }
+
+            var created = factory();
+            engine.SetLocal(slot, created);
+            return created;
+        }
+
+        set => GameEngine.RequireCurrent().SetLocal(slot, value);
+    }
+}

@@ -1,0 +1,30 @@
+namespace Engine;
+
+/// <summary>How an engine instance is set up: its folders, clock, random seed and log sinks.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The app's folders; by default the desktop user's folders for <see cref="AppName"/>.</summary>
+    public AppFolders? Folders { get; init; }
+
+    public string AppName { get; init; } = "Coaster";
+
+    public string AppIdentifier { get; init; } = "com.tavrin.coaster";
+
+    public string AppVersion { get; init; } = "1.0.0";
+
+    /// <summary>The wall clock for a window; by default a manual clock that advances by each stepped frame.</summary>
+    public ClockSource? Clock { get; init; }
+
+    /// <summary>The seed of the engine's random source; by default taken from the clock.</summary>
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; } = true;
+
+    public bool LogToConsole { get; init; }
+
+    /// <summary>Also write the log to "log.txt" in the persistent data folder.</summary>
+    public bool LogToFile { get; init; }
+
+    /// <summary>Keep every log entry in <see cref="GameEngine.LogCapture"/>.</summary>
+    public bool CaptureLog { get; init; } = true;
+}

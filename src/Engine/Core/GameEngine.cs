@@ -1,0 +1,365 @@
+namespace Engine;
+
+/// <summary>
+/// One engine instance: its clock, scenes, life-cycle lists, routines, log, main-thread queue, preference store,
+/// folders, resources, random source and modules. The static facades (<see cref="Time"/>, <see cref="Debug"/>,
+/// <see cref="Prefs"/>, ...) read the instance current on the calling thread.
+/// </summary>
+/// <remarks>
+/// <para>Order of one frame (<see cref="Step"/>):</para>
+/// <list type="number">
+/// <item>input: the main-thread queue drains, modules read input;</item>
+/// <item>fixed steps, as many as the accumulated game time asks: fixed-step calls, then the modules' fixed step
+/// (physics, then its contact and trigger calls);</item>
+/// <item>start calls of behaviours that became live;</item>
+/// <item>per-frame calls;</item>
+/// <item>routines;</item>
+/// <item>late calls;</item>
+/// <item>drawing;</item>
+/// <item>end of frame: routines waiting for it, destruction, a pending scene load.</item>
+/// </list>
+/// </remarks>
+public sealed class GameEngine : IDisposable
+{
+    [ThreadStatic]
+    private static GameEngine? threadCurrent;
+
+    private static readonly AsyncLocal<GameEngine?> FlowCurrent = new();
+    private static int localSlotCount;
+
+    private readonly List<EngineModule> modules = [];
+    private readonly Dictionary<Type, EngineModule> moduleByType = [];
+    private object?[] locals = new object?[16];
+    private bool[] localSet = new bool[16];
+    private bool quitRequested;
+    private bool quitSent;
+    private bool disposed;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Folders = Options.Folders ?? AppFolders.ForUser(Options.AppName);
+        Folders.EnsureCreated();
+        Clock = new EngineClock(Options.Clock ?? new ManualClockSource());
+        Log = new EngineLog(() => Clock.FrameCount);
+        if (Options.CaptureLog)
+        {
+            LogCapture = new LogCapture();
+            Log.AddSink(LogCapture);
+        }
+
+        if (Options.LogToConsole)
+        {
+            Log.AddSink(new ConsoleLogSink());
+        }
+
+        if (Options.LogToFile)
+        {
+            fileSink = new FileLogSink(Path.Combine(Folders.PersistentDataPath, "log.txt"));
+            Log.AddSink(fileSink);
+        }
+
+        Random = new RandomSource(Options.Seed ?? (int)(Clock.UtcNow.Ticks & 0x7FFFFFFF));
+        MainThread = new MainThreadQueue(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneRegistry(this);
+        Prefs = new PreferenceStore(Folders.PersistentDataPath);
+        Resources = new ResourceRegistry();
+        MakeCurrent();
+    }
+
+    private readonly FileLogSink? fileSink;
+
+    /// <summary>The engine current on this thread (or flowing with this async context), if any.</summary>
+    public static GameEngine? Current => threadCurrent ?? FlowCurrent.Value;
+
+    public EngineOptions Options { get; }
+
+    public EngineClock Clock { get; }
+
+    public EngineLog Log { get; }
+
+    /// <summary>Every log entry, when <see cref="EngineOptions.CaptureLog"/> is set.</summary>
+    public LogCapture? LogCapture { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public AppFolders Folders { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public RandomSource Random { get; }
+
+    public bool IsHeadless => Options.Headless;
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True between the start and the end of <see cref="Step"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Set once the quit call has gone out; the host stops stepping.</summary>
+    public bool HasQuit => quitSent;
+
+    public bool QuitRequested => quitRequested;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    public IReadOnlyList<EngineModule> Modules => modules;
+
+    public static GameEngine RequireCurrent() =>
+        Current ?? throw new InvalidOperationException("No engine is current on this thread; create a GameEngine or step one first.");
+
+    /// <summary>Makes this engine current on the calling thread and the async flow that follows from it.</summary>
+    public void MakeCurrent()
+    {
+        threadCurrent = this;
+        FlowCurrent.Value = this;
+    }
+
+    /// <summary>The module of type T, made on first use.</summary>
+    public T Module<T>()
+        where T : EngineModule, new()
+    {
+        if (moduleByType.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var module = new T { Engine = this };
+        AddModule(module);
+        return module;
+    }
+
+    public T? FindModule<T>()
+        where T : EngineModule => moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    /// <summary>Adds a module made elsewhere, such as a window's renderer.</summary>
+    public void AddModule(EngineModule module)
+    {
+        module.Engine = this;
+        moduleByType[module.GetType()] = module;
+        modules.Add(module);
+        modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        module.OnAttached();
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> (real, unscaled). The manual clock advances by as much.</summary>
+    public void Step(double seconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        }
+
+        MakeCurrent();
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.SynchronizationContext);
+        MainThread.ThreadId = Environment.CurrentManagedThreadId;
+        InFrame = true;
+        try
+        {
+            Clock.Source.OnFrameStepped(seconds);
+            Clock.BeginFrame(seconds);
+
+            MainThread.Drain();
+            foreach (var module in modules)
+            {
+                Guard(module.OnInput);
+            }
+
+            while (Clock.TryBeginFixedStep())
+            {
+                Lifecycle.Walk(Lifecycle.FixedUpdates, static b => b.FixedUpdate());
+                var dt = Clock.FixedDeltaTime;
+                foreach (var module in modules)
+                {
+                    try
+                    {
+                        module.OnFixedStep(dt);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
+                    }
+                }
+
+                Clock.EndFixedStep();
+            }
+
+            Lifecycle.RunStarts();
+            Lifecycle.Walk(Lifecycle.Updates, static b => b.Update());
+            Routines.RunFramePhase();
+            Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.LateUpdate());
+
+            foreach (var module in modules)
+            {
+                Guard(module.OnRender);
+            }
+
+            Routines.RunEndOfFrame();
+            Lifecycle.FlushDestroys();
+            Lifecycle.CompactLists();
+            Scenes.RunPendingLoad();
+            foreach (var module in modules)
+            {
+                Guard(module.OnFrameEnd);
+            }
+
+            if (quitRequested && !quitSent)
+            {
+                SendQuit();
+            }
+        }
+        finally
+        {
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="seconds"/> each.</summary>
+    public void StepFrames(int count, double seconds = 1.0 / 60.0)
+    {
+        for (var i = 0; i < count && !quitSent; i++)
+        {
+            Step(seconds);
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(double seconds, double frameSeconds = 1.0 / 60.0)
+    {
+        var frames = (int)Math.Ceiling((seconds / frameSeconds) - 1e-9);
+        StepFrames(frames, frameSeconds);
+    }
+
+    /// <summary>The app gained or lost focus: behaviours get their focus call.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (IsFocused == hasFocus)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        IsFocused = hasFocus;
+        Lifecycle.Walk(Lifecycle.Focus, b => b.OnApplicationFocus(hasFocus));
+    }
+
+    /// <summary>The app was paused (sent to the background, minimised) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        IsPaused = paused;
+        Lifecycle.Walk(Lifecycle.Pause, b => b.OnApplicationPause(paused));
+    }
+
+    /// <summary>Asks for the quit call; inside a frame it goes out at the end of that frame, outside at once.</summary>
+    public void RequestQuit()
+    {
+        quitRequested = true;
+        if (!InFrame && !quitSent)
+        {
+            SendQuit();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        MakeCurrent();
+        if (!quitSent)
+        {
+            SendQuit();
+        }
+
+        foreach (var module in modules.AsEnumerable().Reverse())
+        {
+            Guard(module.Dispose);
+        }
+
+        fileSink?.Dispose();
+        disposed = true;
+        if (ReferenceEquals(threadCurrent, this))
+        {
+            threadCurrent = null;
+        }
+
+        if (ReferenceEquals(FlowCurrent.Value, this))
+        {
+            FlowCurrent.Value = null;
+        }
+    }
+
+    internal static int AllocateLocalSlot() => Interlocked.Increment(ref localSlotCount) - 1;
+
+    internal bool TryGetLocal(int slot, out object? value)
+    {
+        if (slot < localSet.Length && localSet[slot])
+        {
+            value = locals[slot];
+            return true;
+        }
+
+        value = null;
+        return false;
+    }
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length)
+        {
+            var size = Math.Max(slot + 1, locals.Length * 2);
+            Array.Resize(ref locals, size);
+            Array.Resize(ref localSet, size);
+        }
+
+        locals[slot] = value;
+        localSet[slot] = true;
+    }
+
+    private void SendQuit()
+    {
+        quitSent = true;
+        Lifecycle.Walk(Lifecycle.Quit, static b => b.OnApplicationQuit());
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Exception, "The preference store could not be saved on quit: " + e.Message, e);
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
+        }
+    }
+}

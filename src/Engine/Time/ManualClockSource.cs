@@ -1,0 +1,29 @@
+namespace Engine;
+
+/// <summary>A clock that moves only when told: each headless frame advances it by the frame's length.</summary>
+public sealed class ManualClockSource : ClockSource
+{
+    private double realTime;
+    private DateTime utcStart;
+
+    public ManualClockSource(DateTime? utcStart = null)
+    {
+        this.utcStart = utcStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    }
+
+    public override double RealTime => realTime;
+
+    public override DateTime UtcNow => utcStart.AddSeconds(realTime);
+
+    /// <summary>Moves real time (and the device clock) on without a frame, as a slow start-up or a stall would.</summary>
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        realTime += seconds;
+    }
+
+    /// <summary>Sets the device clock without moving real time, as a user changing the phone's clock would.</summary>
+    public void SetUtcNow(DateTime utcNow) => utcStart = utcNow.ToUniversalTime().AddSeconds(-realTime);
+
+    public override void OnFrameStepped(double seconds) => Advance(seconds);
+}

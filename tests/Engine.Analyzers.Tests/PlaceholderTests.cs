@@ -1,0 +1,5 @@
+namespace Engine.Analyzers.Tests;
+
+public class PlaceholderTests
+{
+}
