@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A triangle mesh built at run time: vertices, normals, texture coordinates, colours and 32-bit indices.
+/// Drawing backends upload it when <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh : DataAsset
+{
+    [SerializeField]
+    private Vector3[] vertices = [];
+    [SerializeField]
+    private Vector3[] normals = [];
+    [SerializeField]
+    private Vector2[] uv = [];
+    [SerializeField]
+    private Color[] colors = [];
+    [SerializeField]
+    private int[] triangles = [];
+
+    [SerializeField]
+    private Bounds bounds;
+
+    public Mesh()
+    {
+        Name = "Mesh";
+    }
+
+    /// <summary>Bumped on every change, so drawing knows when to upload again.</summary>
+    public int Version { get; private set; }
+
+    public Bounds Bounds
+    {
+        get => bounds;
+        set => bounds = value;
+    }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3[] Vertices
+    {
+        get => (Vector3[])vertices.Clone();
+        set
+        {
+            vertices = (Vector3[])value.Clone();
+            Changed();
+        }
+    }
+
+    public Vector3[] Normals
+    {
+        get => (Vector3[])normals.Clone();
+        set
+        {
+            normals = (Vector3[])value.Clone();
+            Changed();
+        }
+    }
+
+    public Vector2[] Uv
+    {
+        get => (Vector2[])uv.Clone();
+        set
+        {
+            uv = (Vector2[])value.Clone();
+            Changed();
+        }
+    }
+
+    public Color[] Colors
+    {
+        get => (Color[])colors.Clone();
+        set
+        {
+            colors = (Color[])value.Clone();
+            Changed();
+        }
+    }
+
+    /// <summary>Three indices per triangle, clockwise seen from the front (left-handed).</summary>
+    public int[] Triangles
+    {
+        get => (int[])triangles.Clone();
+        set
+        {
+            foreach (var index in value)
+            {
+                if ((uint)index >= (uint)vertices.Length)
+                {
+                    throw new ArgumentException($"Triangle index {index} is outside the {vertices.Length} vertices.", nameof(value));
+                }
+            }
+
+            if (value.Length % 3 != 0)
+            {
+                throw new ArgumentException("Triangles need three indices each.", nameof(value));
+            }
+
+            triangles = (int[])value.Clone();
+            Changed();
+        }
+    }
+
+    /// <summary>Read-only views for drawing and physics, without copies.</summary>
+    public ReadOnlySpan<Vector3> VertexSpan => vertices;
+
+    public ReadOnlySpan<Vector3> NormalSpan => normals;
+
+    public ReadOnlySpan<Vector2> UvSpan => uv;
+
+    public ReadOnlySpan<Color> ColorSpan => colors;
+
+    public ReadOnlySpan<int> TriangleSpan => triangles;
+
+    public void Clear()
+    {
+        vertices = [];
+        normals = [];
+        uv = [];
+        colors = [];
+        triangles = [];
+        Bounds = default;
+        Changed();
+    }
+
+    /// <summary>Smooth normals: each vertex gets the normalised sum of its triangles' face normals.</summary>
+    public void RecalculateNormals()
+    {
+        var result = new Vector3[vertices.Length];
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            var a = vertices[triangles[i]];
+            var b = vertices[triangles[i + 1]];
+            var c = vertices[triangles[i + 2]];
+
+            // Clockwise front faces in a left-handed world: the face normal is (b - a) x (c - a).
+            var n = Vector3.Cross(b - a, c - a);
+            result[triangles[i]] += n;
+            result[triangles[i + 1]] += n;
+            result[triangles[i + 2]] += n;
+        }
+
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = result[i].LengthSquared() > 0 ? Vector3.Normalize(result[i]) : Vector3.UnitY;
+        }
+
+        normals = result;
+        Changed();
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    private void Changed() => Version++;
+}
