@@ -10,13 +10,13 @@ internal sealed class BehaviourTypeInfo
 
     private BehaviourTypeInfo(Type type)
     {
-        HasStart = Overrides(type, nameof(Behaviour.Start));
-        HasFixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate));
-        HasUpdate = Overrides(type, nameof(Behaviour.Update));
-        HasLateUpdate = Overrides(type, nameof(Behaviour.LateUpdate));
-        HasFocus = Overrides(type, nameof(Behaviour.OnApplicationFocus), typeof(bool));
-        HasPause = Overrides(type, nameof(Behaviour.OnApplicationPause), typeof(bool));
-        HasQuit = Overrides(type, nameof(Behaviour.OnApplicationQuit));
+        HasStart = Overrides(type, "Start");
+        HasFixedUpdate = Overrides(type, "FixedUpdate");
+        HasUpdate = Overrides(type, "Update");
+        HasLateUpdate = Overrides(type, "LateUpdate");
+        HasFocus = Overrides(type, "OnApplicationFocus", typeof(bool));
+        HasPause = Overrides(type, "OnApplicationPause", typeof(bool));
+        HasQuit = Overrides(type, "OnApplicationQuit");
     }
 
     public bool HasStart { get; }

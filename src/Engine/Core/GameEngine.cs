@@ -170,6 +170,7 @@ public sealed class GameEngine : IDisposable
         {
             Clock.Source.OnFrameStepped(seconds);
             Clock.BeginFrame(seconds);
+            Routines.BeginFrame();
 
             MainThread.Drain();
             foreach (var module in modules)
@@ -179,7 +180,7 @@ public sealed class GameEngine : IDisposable
 
             while (Clock.TryBeginFixedStep())
             {
-                Lifecycle.Walk(Lifecycle.FixedUpdates, static b => b.FixedUpdate());
+                Lifecycle.Walk(Lifecycle.FixedUpdates, static b => b.CallFixedUpdate());
                 var dt = Clock.FixedDeltaTime;
                 foreach (var module in modules)
                 {
@@ -197,9 +198,9 @@ public sealed class GameEngine : IDisposable
             }
 
             Lifecycle.RunStarts();
-            Lifecycle.Walk(Lifecycle.Updates, static b => b.Update());
+            Lifecycle.Walk(Lifecycle.Updates, static b => b.CallUpdate());
             Routines.RunFramePhase();
-            Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.LateUpdate());
+            Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.CallLateUpdate());
 
             foreach (var module in modules)
             {
@@ -253,7 +254,7 @@ public sealed class GameEngine : IDisposable
 
         MakeCurrent();
         IsFocused = hasFocus;
-        Lifecycle.Walk(Lifecycle.Focus, b => b.OnApplicationFocus(hasFocus));
+        Lifecycle.Walk(Lifecycle.Focus, b => b.CallOnApplicationFocus(hasFocus));
     }
 
     /// <summary>The app was paused (sent to the background, minimised) or resumed.</summary>
@@ -266,7 +267,7 @@ public sealed class GameEngine : IDisposable
 
         MakeCurrent();
         IsPaused = paused;
-        Lifecycle.Walk(Lifecycle.Pause, b => b.OnApplicationPause(paused));
+        Lifecycle.Walk(Lifecycle.Pause, b => b.CallOnApplicationPause(paused));
     }
 
     /// <summary>Asks for the quit call; inside a frame it goes out at the end of that frame, outside at once.</summary>
@@ -340,7 +341,7 @@ public sealed class GameEngine : IDisposable
     private void SendQuit()
     {
         quitSent = true;
-        Lifecycle.Walk(Lifecycle.Quit, static b => b.OnApplicationQuit());
+        Lifecycle.Walk(Lifecycle.Quit, static b => b.CallOnApplicationQuit());
         try
         {
             Prefs.Save();

@@ -46,7 +46,7 @@ internal sealed class Lifecycle
         }
 
         behaviour.Awoken = true;
-        Invoke(behaviour, static b => b.Awake());
+        Invoke(behaviour, static b => b.CallAwake());
     }
 
     /// <summary>Brings the behaviour's live state in line with its enabled flag and its object's activity.</summary>
@@ -92,7 +92,7 @@ internal sealed class Lifecycle
                 startQueue.Add(behaviour);
             }
 
-            Invoke(behaviour, static b => b.OnEnable());
+            Invoke(behaviour, static b => b.CallOnEnable());
         }
         else
         {
@@ -102,7 +102,7 @@ internal sealed class Lifecycle
             FixedUpdates.Remove(behaviour);
             Updates.Remove(behaviour);
             LateUpdates.Remove(behaviour);
-            Invoke(behaviour, static b => b.OnDisable());
+            Invoke(behaviour, static b => b.CallOnDisable());
         }
     }
 
@@ -124,7 +124,7 @@ internal sealed class Lifecycle
             var info = behaviour.TypeInfo;
             if (info.HasStart)
             {
-                Invoke(behaviour, static b => b.Start());
+                Invoke(behaviour, static b => b.CallStart());
             }
 
             if (behaviour.Live)
@@ -323,13 +323,13 @@ internal sealed class Lifecycle
                 FixedUpdates.Remove(behaviour);
                 Updates.Remove(behaviour);
                 LateUpdates.Remove(behaviour);
-                Invoke(behaviour, static b => b.OnDisable());
+                Invoke(behaviour, static b => b.CallOnDisable());
             }
 
             engine.Routines.StopAll(behaviour);
             if (behaviour.Awoken)
             {
-                Invoke(behaviour, static b => b.OnDestroy());
+                Invoke(behaviour, static b => b.CallOnDestroy());
             }
         }
 

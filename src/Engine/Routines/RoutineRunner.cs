@@ -71,6 +71,16 @@ internal sealed class RoutineRunner
         }
     }
 
+    /// <summary>Routines started between frames step from this frame on.</summary>
+    public void BeginFrame()
+    {
+        if (added.Count > 0)
+        {
+            routines.AddRange(added);
+            added.Clear();
+        }
+    }
+
     /// <summary>The routine phase: routines started before this frame's phase step when their wait is over.</summary>
     public void RunFramePhase() => Run(endOfFrame: false);
 

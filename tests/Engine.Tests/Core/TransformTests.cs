@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Engine.Tests.Core;
+
+public class TransformTests : IDisposable
+{
+    private readonly TestEngine test = new();
+
+    public void Dispose() => test.Dispose();
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(-90, 0, 0, 0, 1, 0)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_TurnsForwardTheLeftHandedWay(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(x, y, z));
+
+        AssertClose(new Vector3(fx, fy, fz), forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(45, 300, 0)]
+    [InlineData(0, 0, 270)]
+    [InlineData(350, 10, 5)]
+    public void ToEuler_RoundTripsEuler(float x, float y, float z)
+    {
+        var angles = Rotations.ToEuler(Rotations.Euler(x, y, z));
+
+        AssertClose(new Vector3(x, y, z), angles, 0.01f);
+    }
+
+    [Fact]
+    public void Euler_AppliesZThenXThenY()
+    {
+        var composed = Rotations.Euler(0, 30, 0) * Rotations.Euler(20, 0, 0) * Rotations.Euler(0, 0, 10);
+
+        Assert.True(Rotations.Angle(composed, Rotations.Euler(20, 30, 10)) < 0.01f);
+    }
+
+    [Fact]
+    public void WorldPose_ComposesThroughParents()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Rotations.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        AssertClose(new Vector3(12, 0, 0), child.Position);
+        AssertClose(Vector3.UnitX, child.Forward);
+        AssertClose(new Vector3(12, 0, 0), parent.TransformPoint(new Vector3(0, 0, 1)));
+        AssertClose(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
+    }
+
+    [Fact]
+    public void SetParent_KeepsTheWorldPose_OrTheLocalOne()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(5, 0, 0);
+        parent.Rotation = Rotations.Euler(0, 90, 0);
+        var kept = new GameObject("kept").Transform;
+        kept.Position = new Vector3(1, 2, 3);
+        var local = new GameObject("local").Transform;
+        local.Position = new Vector3(1, 2, 3);
+
+        kept.SetParent(parent, true);
+        local.SetParent(parent, false);
+
+        AssertClose(new Vector3(1, 2, 3), kept.Position);
+        AssertClose(new Vector3(1, 2, 3), local.LocalPosition);
+        AssertClose(parent.TransformPoint(new Vector3(1, 2, 3)), local.Position);
+    }
+
+    [Fact]
+    public void SetParent_RefusesACycle()
+    {
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        b.SetParent(a);
+
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void LookAt_PointsForwardAtTheTarget()
+    {
+        var t = new GameObject("t").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        t.LookAt(new Vector3(1, 1, 11));
+        AssertClose(Vector3.UnitZ, t.Forward);
+
+        t.LookAt(new Vector3(-9, 1, 1));
+        AssertClose(-Vector3.UnitX, t.Forward);
+        AssertClose(Vector3.UnitY, t.Up);
+    }
+
+    [Fact]
+    public void Children_KeepTheirOrder_AndFindWalksPaths()
+    {
+        var root = new GameObject("root").Transform;
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        var c = new GameObject("c").Transform;
+        a.SetParent(root);
+        b.SetParent(root);
+        c.SetParent(b);
+        b.SetAsFirstSibling();
+
+        Assert.Equal([b, a], root.Children);
+        Assert.Same(c, root.Find("b/c"));
+        Assert.Null(root.Find("a/c"));
+    }
+
+    internal static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+}
