@@ -50,16 +50,15 @@ public class MainThreadQueueTests : IDisposable
     }
 
     [Fact]
-    public void AwaitInsideAFrame_ResumesOnTheMainThreadAtALaterFrame()
+    public async Task AwaitInsideAFrame_ResumesOnTheMainThreadAtTheNextFrame()
     {
         var host = new GameObject("h").AddComponent<AwaitingHost>();
-
         test.Step();
         Assert.Equal("started", host.state);
-        for (var i = 0; i < 100 && host.state != "resumed"; i++)
-        {
-            test.Step();
-        }
+
+        await host.work!;
+        Assert.Equal("started", host.state);
+        test.Step();
 
         Assert.Equal("resumed", host.state);
         Assert.Equal(Environment.CurrentManagedThreadId, host.resumedOn);
@@ -82,11 +81,13 @@ public class MainThreadQueueTests : IDisposable
     {
         public string state = "";
         public int resumedOn;
+        public Task? work;
 
         protected override async void Start()
         {
             state = "started";
-            await Task.Run(() => { }).ConfigureAwait(true);
+            work = Task.Run(() => { });
+            await work.ConfigureAwait(true);
             state = "resumed";
             resumedOn = Environment.CurrentManagedThreadId;
         }
