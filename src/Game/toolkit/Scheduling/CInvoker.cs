@@ -113,7 +113,8 @@ public sealed partial class CInvoker : Behaviour
     /// <summary>Real time between the scheduler's last two per-frame steps.</summary>
     public static float RealDeltaTime() => Instance.fRealDeltaTime;
 
-    protected override void Start() => DontDestroyOnLoad(GameObject);
+    // Kept across scene loads from the moment it exists, so calls scheduled before its first frame survive a load too.
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
 
     /// <summary>The per-frame step. A callback that throws ends it; the calls behind wait for the next frame.</summary>
     protected override void Update()

@@ -297,6 +297,19 @@ public sealed class CInvokerTests : IDisposable
     }
 
     [Fact]
+    public void CallScheduledBeforeTheFirstFrame_SurvivesASceneLoadBeforeIt()
+    {
+        host.Engine.Scenes.Register("Next", _ => { });
+        var ran = false;
+        CInvoker.InvokeDelayed(() => ran = true);
+
+        host.Engine.Scenes.Load("Next");
+        host.Step();
+
+        Assert.True(ran);
+    }
+
+    [Fact]
     public void RealDeltaTime_IsTheRealTimeBetweenTheLastTwoSteps()
     {
         _ = CInvoker.Instance;
