@@ -23,6 +23,28 @@ public sealed class SimpleTimerTests : IDisposable
         Assert.Equal([1, 2], frames);
     }
 
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 4)]
+    public void ZeroDelayTimer_RunsInTheSameFrame_OnlyWhenMadeBeforeTheStep(bool madeBeforeTheStep, int expectedFrame)
+    {
+        var before = madeBeforeTheStep ? Probe.Create() : null;
+        _ = SimpleTimer.instance;
+        var probe = madeBeforeTheStep ? before! : Probe.Create();
+        var ran = new List<int>();
+        probe.onUpdate = () =>
+        {
+            if (Time.FrameCount == 3)
+            {
+                SimpleTimer.Create(0f, () => ran.Add(Time.FrameCount));
+            }
+        };
+
+        host.StepFrames(6);
+
+        Assert.Equal([expectedFrame], ran);
+    }
+
     [Fact]
     public void TimersDueInOneFrame_RunInCreationOrder_NotByDueTime()
     {
