@@ -87,6 +87,14 @@ public sealed class AndroidBridge
     /// <summary>A handle on the app's activity, as read from the player class.</summary>
     public AndroidJavaObject CurrentActivity() => new(this, Activity);
 
+    /// <summary>A Java list (java.util.ArrayList) holding the items, as native code hands lists back.</summary>
+    public JavaObject NewList(IEnumerable<object?> items)
+    {
+        var list = RequireClass(AndroidSystemClasses.ArrayList).Construct([]);
+        AndroidSystemClasses.Items(list).AddRange(items);
+        return list;
+    }
+
     /// <summary>The class of that name, defined now when the bridge does not know it yet.</summary>
     public JavaClassDefinition DefineClass(string className)
     {

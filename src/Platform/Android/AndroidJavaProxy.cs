@@ -22,6 +22,17 @@ public abstract class AndroidJavaProxy
     public virtual object? Invoke(string methodName, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        switch (methodName)
+        {
+            // java.lang.Object's methods, which native code may call on any listener.
+            case "toString" when args.Length == 0:
+                return ToString();
+            case "hashCode" when args.Length == 0:
+                return GetHashCode();
+            case "equals" when args.Length == 1:
+                return ReferenceEquals(this, args[0]);
+        }
+
         var method = GetType()
             .GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
             .FirstOrDefault(m => m.Name == methodName && m.GetParameters().Length == args.Length && m.DeclaringType != typeof(AndroidJavaProxy))

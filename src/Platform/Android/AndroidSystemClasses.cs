@@ -19,6 +19,7 @@ internal static class AndroidSystemClasses
     public const string Locale = "java.util.Locale";
     public const string Bundle = "android.os.Bundle";
     public const string Settings = "android.provider.Settings";
+    public const string ArrayList = "java.util.ArrayList";
 
     /// <summary>Defines the system classes on a new bridge and returns its activity.</summary>
     public static JavaObject Register(AndroidBridge bridge)
@@ -70,6 +71,17 @@ internal static class AndroidSystemClasses
             var uri = new JavaObject(Uri, null).Field("text", args[0]);
             return uri.Method("toString", _ => uri.Fields["text"]);
         });
+
+        bridge.DefineClass(ArrayList)
+            .Constructor((self, _) => self.Fields["items"] = new List<object?>())
+            .Method("add", (self, args) =>
+            {
+                Items(self).Add(args[0]);
+                return true;
+            })
+            .Method("get", (self, args) => Items(self)[Convert.ToInt32(args[0], CultureInfo.InvariantCulture)])
+            .Method("size", (self, _) => Items(self).Count)
+            .Method("isEmpty", (self, _) => Items(self).Count == 0);
 
         bridge.DefineClass(Settings).StaticField("ACTION_WIFI_SETTINGS", "android.settings.WIFI_SETTINGS");
 
@@ -130,6 +142,8 @@ internal static class AndroidSystemClasses
         bridge.DefineClass(AndroidBridge.PlayerClassName).StaticField("currentActivity", activity);
         return activity;
     }
+
+    internal static List<object?> Items(JavaObject list) => (List<object?>)list.Fields["items"]!;
 
     private static object? Put(JavaObject bundle, object?[] args)
     {

@@ -83,6 +83,37 @@ public class FileTests
     }
 
     [Fact]
+    public void Move_KeepsAnOccupiedTarget_AndCreatesTheTargetFolder()
+    {
+        using var test = new TestEngine();
+        AppFiles.WriteText(AppFolder.PersistentData, "a.txt", "a");
+        AppFiles.WriteText(AppFolder.PersistentData, "b.txt", "b");
+
+        Assert.ThrowsAny<IOException>(() => AppFiles.Move(AppFolder.PersistentData, "a.txt", "b.txt"));
+        AppFiles.Move(AppFolder.PersistentData, "a.txt", "Temp/a.txt");
+
+        Assert.Equal("b", AppFiles.ReadText(AppFolder.PersistentData, "b.txt"));
+        Assert.Equal("a", AppFiles.ReadText(AppFolder.PersistentData, "Temp/a.txt"));
+        Assert.False(AppFiles.Exists(AppFolder.PersistentData, "a.txt"));
+    }
+
+    [Fact]
+    public void Folders_ListDeleteAndNeverTheRoot()
+    {
+        using var test = new TestEngine();
+        AppFiles.WriteText(AppFolder.PersistentData, "AssetBundles/x.meta", "{}");
+        AppFiles.WriteText(AppFolder.PersistentData, "AssetBundles/x", "data");
+        AppFiles.WriteText(AppFolder.PersistentData, "AssetBundles/deeper/y.meta", "{}");
+
+        Assert.Equal([Path.Combine("AssetBundles", "x.meta")], AppFiles.ListFiles(AppFolder.PersistentData, "AssetBundles", "*.meta"));
+        Assert.Throws<ArgumentException>(() => AppFiles.DeleteFolder(AppFolder.PersistentData, "."));
+        AppFiles.DeleteFolder(AppFolder.PersistentData, "AssetBundles");
+        Assert.False(AppFiles.FolderExists(AppFolder.PersistentData, "AssetBundles"));
+        Assert.True(Directory.Exists(test.Engine.Folders.PersistentDataPath));
+        Assert.Empty(AppFiles.ListFiles(AppFolder.PersistentData, "AssetBundles"));
+    }
+
+    [Fact]
     public void Write_ReplacesAnOldFileWhole()
     {
         using var test = new TestEngine();

@@ -72,6 +72,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
                 await context.Response.Body.FlushAsync();
             }
         });
+        app.MapGet("/broken", async (HttpContext context) =>
+        {
+            context.Response.ContentLength = 100000;
+            await context.Response.Body.WriteAsync(new byte[1000]);
+            await context.Response.Body.FlushAsync();
+            context.Abort();
+        });
         app.MapGet("/hang", async (HttpContext context) =>
         {
             await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { }, TaskScheduler.Default);

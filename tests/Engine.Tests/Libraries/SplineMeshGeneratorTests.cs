@@ -38,6 +38,27 @@ public class SplineMeshGeneratorTests
     }
 
     [Fact]
+    public void DemoTrack_HasRailsSpacersAndPoles()
+    {
+        using var test = new TestEngine();
+        var spline = new GameObject("Track").AddComponent<Spline>();
+        foreach (var point in new Vector3[] { new(0, 8, 0), new(0, 6, 15), new(4, 3, 30), new(0, 4, 45), new(-4, 1.5f, 60) })
+        {
+            spline.AddControlPoint(point);
+        }
+
+        var generator = new GameObject("Track Mesh").AddComponent<SplineMeshGenerator>();
+        generator.railMaterial = new Material(new Color(0.85f, 0.15f, 0.12f));
+        generator.Input.Spline = spline;
+        test.Engine.Step(Frame);
+
+        Assert.Equal(SplineMode.CatmullRom, spline.Mode);
+        Assert.InRange(spline.Length, 60, 70);
+        Assert.True(generator.RailMesh!.VertexCount > 0 && generator.SpacerMesh!.VertexCount > 0 && generator.PoleMesh!.VertexCount > 0);
+        Assert.Equal(0, generator.PoleMesh.Bounds.Min.Y, 3);
+    }
+
+    [Fact]
     public void ReplacingTheSplineTwiceInAFrame_RebuildsOnce_AndMovingAPointRebuilds()
     {
         using var test = new TestEngine();

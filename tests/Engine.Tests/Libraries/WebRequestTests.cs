@@ -188,6 +188,32 @@ public class WebRequestTests
     }
 
     [Fact]
+    public async Task Cancel_RightAfterTheSendStarts_IsNotLost()
+    {
+        await using var server = await LoopbackServer.StartStandardAsync();
+        var request = WebRequest.Get(server.Url("/hang"));
+
+        var pending = request.SendAsync();
+        request.Cancel();
+
+        Assert.Equal(WebErrorKind.Cancelled, (await pending).Error);
+    }
+
+    [Fact]
+    public async Task AConnectionDroppedMidAnswer_IsANetworkError_AndLeavesNoFile()
+    {
+        await using var server = await LoopbackServer.StartStandardAsync();
+        using var test = new TestEngine();
+        var path = Path.Combine(test.Engine.Folders.TemporaryCachePath, "partial.bin");
+        var download = WebRequest.Get(server.Url("/broken"));
+        download.DownloadPath = path;
+
+        Assert.Equal(WebErrorKind.Network, (await WebRequest.Get(server.Url("/broken")).SendAsync()).Error);
+        Assert.Equal(WebErrorKind.Network, (await download.SendAsync()).Error);
+        Assert.Empty(Directory.GetFiles(test.Engine.Folders.TemporaryCachePath));
+    }
+
+    [Fact]
     public async Task Timeouts_EndARequestThatGetsNoAnswer()
     {
         await using var server = await LoopbackServer.StartStandardAsync();

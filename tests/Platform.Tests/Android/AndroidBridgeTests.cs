@@ -189,6 +189,31 @@ public class AndroidBridgeTests
     }
 
     [Fact]
+    public void Lists_FromNativeCode_AreReadBySizeAndGet()
+    {
+        using var test = new TestEngine();
+        var bridge = AndroidBridge.Current;
+        var entry = new JavaObject("com.sample.Entry", null).Field("key", "CORE_CONFIG_DIFF").Field("value", "{}");
+        bridge.DefineClass(Wrapper).Static("getConfigEntries", _ => bridge.NewList([entry]));
+
+        using var wrapper = new AndroidJavaClass(Wrapper);
+        using var list = wrapper.CallStatic<AndroidJavaObject>("getConfigEntries");
+        Assert.Equal(1, list.Call<int>("size"));
+        using var first = list.Call<AndroidJavaObject>("get", 0);
+
+        Assert.Equal("CORE_CONFIG_DIFF", first.Get<string>("key"));
+        Assert.Equal("{}", first.Get<string>("value"));
+    }
+
+    [Fact]
+    public void Proxies_AnswerJavaObjectMethods()
+    {
+        var listener = new AdvertisingIdListener();
+        Assert.Equal(listener.GetHashCode(), listener.Invoke("hashCode", []));
+        Assert.Equal(true, listener.Invoke("equals", [listener]));
+    }
+
+    [Fact]
     public void Bundles_KeepWhatIsPut()
     {
         using var test = new TestEngine();

@@ -59,6 +59,47 @@ public static class AppFiles
 
     public static void Delete(AppFolder folder, string relativePath) => File.Delete(ResolveWritable(folder, relativePath));
 
+    /// <summary>Moves a file within a folder, creating the target's parent folder; an existing target is kept and the move refused.</summary>
+    public static void Move(AppFolder folder, string fromRelativePath, string toRelativePath)
+    {
+        var from = ResolveWritable(folder, fromRelativePath);
+        var to = ResolveWritable(folder, toRelativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Move(from, to, overwrite: false);
+    }
+
+    public static bool FolderExists(AppFolder folder, string relativePath) => Directory.Exists(Resolve(folder, relativePath));
+
+    public static void CreateFolder(AppFolder folder, string relativePath) => Directory.CreateDirectory(ResolveWritable(folder, relativePath));
+
+    /// <summary>Deletes a folder and everything in it, when it exists. The folder root itself is never deleted.</summary>
+    public static void DeleteFolder(AppFolder folder, string relativePath)
+    {
+        var path = ResolveWritable(folder, relativePath);
+        if (path == Path.GetFullPath(GetFolderPath(folder)))
+        {
+            throw new ArgumentException($"Refusing to delete the {folder} folder itself.", nameof(relativePath));
+        }
+
+        if (Directory.Exists(path))
+        {
+            Directory.Delete(path, recursive: true);
+        }
+    }
+
+    /// <summary>Files in a folder (not below it) whose names match a pattern such as "*.meta", as paths relative to the app folder.</summary>
+    public static IReadOnlyList<string> ListFiles(AppFolder folder, string relativePath, string pattern = "*")
+    {
+        var path = Resolve(folder, relativePath);
+        if (!Directory.Exists(path))
+        {
+            return [];
+        }
+
+        var root = Path.GetFullPath(GetFolderPath(folder));
+        return Directory.GetFiles(path, pattern).Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>
     /// Writes through a temporary file beside the target and moves it into place, creating the parent folder.
     /// </summary>

@@ -56,10 +56,20 @@ public sealed class WebRequest
         new("POST", url) { Body = body, ContentType = contentType };
 
     public static WebRequest PostText(string url, string text, string contentType = "application/json") =>
-        Post(url, System.Text.Encoding.UTF8.GetBytes(text), contentType + "; charset=utf-8");
+        Post(url, System.Text.Encoding.UTF8.GetBytes(text), contentType.Contains("charset", StringComparison.OrdinalIgnoreCase) ? contentType : contentType + "; charset=utf-8");
 
-    /// <summary>Cancels the running send; its result arrives as <see cref="WebErrorKind.Cancelled"/>.</summary>
-    public void Cancel() => running?.Cancel();
+    /// <summary>Cancels the running send; its result arrives as <see cref="WebErrorKind.Cancelled"/>. Without one, nothing happens.</summary>
+    public void Cancel()
+    {
+        try
+        {
+            Volatile.Read(ref running)?.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The send finished meanwhile.
+        }
+    }
 
     /// <summary>
     /// Sends the request; on the main thread of the current engine, <paramref name="progress"/> gets the latest
@@ -79,10 +89,31 @@ public sealed class WebRequest
         }
     }
 
-    public Task<WebResponse> SendAsync(IProgress<WebProgress>? progress = null, CancellationToken cancellationToken = default) =>
-        Task.Run(() => RunAsync(progress, cancellationToken), CancellationToken.None);
+    /// <summary>Sends the request on pool threads; the task completes there and never faults.</summary>
+    public Task<WebResponse> SendAsync(IProgress<WebProgress>? progress = null, CancellationToken cancellationToken = default)
+    {
+        // Made before the send starts, so a Cancel right after this call is never lost.
+        var cancel = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        running = cancel;
+        return Task.Run(
+            async () =>
+            {
+                using (cancel)
+                {
+                    try
+                    {
+                        return await RunAsync(progress, cancel).ConfigureAwait(false);
+                    }
+                    finally
+                    {
+                        Interlocked.CompareExchange(ref running, null, cancel);
+                    }
+                }
+            },
+            CancellationToken.None);
+    }
 
-    private async Task<WebResponse> RunAsync(IProgress<WebProgress>? progress, CancellationToken cancellationToken)
+    private async Task<WebResponse> RunAsync(IProgress<WebProgress>? progress, CancellationTokenSource cancel)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !IsWebScheme(uri))
         {
@@ -94,11 +125,9 @@ public sealed class WebRequest
             return new WebResponse(uri, WebErrorKind.FileExists, $"The download target exists: {DownloadPath}");
         }
 
-        using var cancel = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         using var whole = new CancellationTokenSource(Timeout);
         using var idle = new CancellationTokenSource();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, whole.Token, idle.Token);
-        running = cancel;
         if (ProgressTimeout is { } quiet)
         {
             idle.CancelAfter(quiet);
@@ -114,7 +143,7 @@ public sealed class WebRequest
                 ? new WebResponse(uri, WebErrorKind.Cancelled, "The request was cancelled.", e)
                 : new WebResponse(uri, WebErrorKind.Timeout, "The request timed out.", e);
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException || (e is IOException && DownloadPath is null))
         {
             return new WebResponse(uri, WebErrorKind.Network, e.Message, e);
         }
@@ -131,9 +160,10 @@ public sealed class WebRequest
         {
             return new WebResponse(uri, WebErrorKind.InvalidRequest, e.Message, e);
         }
-        finally
+        catch (Exception e)
         {
-            running = null;
+            // Whatever else goes wrong, the caller still gets exactly one result.
+            return new WebResponse(uri, WebErrorKind.Network, $"{e.GetType().Name}: {e.Message}", e);
         }
     }
 
@@ -251,9 +281,24 @@ public sealed class WebRequest
         async Task<long> Pump(Stream from, Stream to)
         {
             long count = 0;
-            int read;
-            while ((read = await from.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            while (true)
             {
+                int read;
+                try
+                {
+                    read = await from.ReadAsync(buffer, token).ConfigureAwait(false);
+                }
+                catch (IOException e)
+                {
+                    // A broken connection, told apart from failures of writing the download file.
+                    throw new HttpRequestException($"The answer broke off: {e.Message}", e);
+                }
+
+                if (read == 0)
+                {
+                    break;
+                }
+
                 await to.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 count += read;
                 if (ProgressTimeout is { } quiet)
