@@ -8,6 +8,15 @@ public sealed class AndroidDevice
 
     public string PackageName { get; set; } = "com.tavrin.coaster";
 
+    /// <summary>Where the app's package file lies on the phone; the packed assets are read as "jar:file://{this}!/assets/...".</summary>
+    public string PackageCodePath
+    {
+        get => packageCodePath ?? $"/data/app/{PackageName}/base.apk";
+        set => packageCodePath = value;
+    }
+
+    private string? packageCodePath;
+
     public int WidthPixels { get; set; } = 1080;
 
     public int HeightPixels { get; set; } = 2340;

@@ -131,6 +131,7 @@ internal static class AndroidSystemClasses
         activityClass
             .Method("getPackageManager", (_, _) => manager)
             .Method("getPackageName", (_, _) => device.PackageName)
+            .Method("getPackageCodePath", (_, _) => device.PackageCodePath)
             .Method("getWindowManager", (_, _) => windowManager.NewObject())
             .Method("getApplicationContext", (self, _) => self)
             .Method("startActivity", (_, args) =>
@@ -140,6 +141,7 @@ internal static class AndroidSystemClasses
             });
 
         bridge.DefineClass(AndroidBridge.PlayerClassName).StaticField("currentActivity", activity);
+        AndroidStreamClasses.Register(bridge);
         return activity;
     }
 
