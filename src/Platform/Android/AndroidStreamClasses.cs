@@ -24,14 +24,14 @@ internal static class AndroidStreamClasses
             .Method("close", (self, _) => self.Fields["closed"] = true);
 
         bridge.DefineClass(Url)
-            .Constructor((self, args) => self.Fields["spec"] = args[0] as string ?? throw new AndroidJavaException("java.net.MalformedURLException: null"))
-            .Method("toString", (self, _) => self.Fields["spec"])
+            .Constructor((self, args) => self.Fields["address"] = args[0] as string ?? throw new AndroidJavaException("java.net.MalformedURLException: null"))
+            .Method("toString", (self, _) => self.Fields["address"])
             .Method("openStream", (self, _) =>
             {
-                var path = Resolve(bridge, (string)self.Fields["spec"]!);
+                var path = Resolve(bridge, (string)self.Fields["address"]!);
                 if (!File.Exists(path))
                 {
-                    throw new AndroidJavaException($"java.io.FileNotFoundException: {self.Fields["spec"]}");
+                    throw new AndroidJavaException($"java.io.FileNotFoundException: {self.Fields["address"]}");
                 }
 
                 var opened = stream.NewObject();
@@ -52,28 +52,28 @@ internal static class AndroidStreamClasses
             .Method("close", (self, _) => self.Fields["closed"] = true);
     }
 
-    private static string Resolve(AndroidBridge bridge, string spec)
+    private static string Resolve(AndroidBridge bridge, string address)
     {
         var assets = Path.GetFullPath(bridge.Engine.Folders.PackageAssetsPath);
         string path;
-        var marker = spec.IndexOf(AssetsMarker, StringComparison.Ordinal);
-        if (spec.StartsWith("jar:", StringComparison.Ordinal) && marker >= 0)
+        var marker = address.IndexOf(AssetsMarker, StringComparison.Ordinal);
+        if (address.StartsWith("jar:", StringComparison.Ordinal) && marker >= 0)
         {
-            path = Path.GetFullPath(Path.Combine(assets, Uri.UnescapeDataString(spec[(marker + AssetsMarker.Length)..])));
+            path = Path.GetFullPath(Path.Combine(assets, Uri.UnescapeDataString(address[(marker + AssetsMarker.Length)..])));
             if (!path.StartsWith(assets + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             {
-                throw new AndroidJavaException($"java.io.FileNotFoundException: {spec}");
+                throw new AndroidJavaException($"java.io.FileNotFoundException: {address}");
             }
 
             return path;
         }
 
-        if (spec.StartsWith("file://", StringComparison.Ordinal))
+        if (address.StartsWith("file://", StringComparison.Ordinal))
         {
-            return Uri.UnescapeDataString(spec["file://".Length..]);
+            return Uri.UnescapeDataString(address["file://".Length..]);
         }
 
-        throw new AndroidJavaException($"java.net.MalformedURLException: unknown protocol in {spec}");
+        throw new AndroidJavaException($"java.net.MalformedURLException: unknown protocol in {address}");
     }
 
     private static byte[] Data(JavaObject stream) => (byte[])stream.Fields["data"]!;
