@@ -70,7 +70,10 @@ public sealed class AndroidBridge
     /// <summary>Handles (classes and objects) the program holds and has not released.</summary>
     public int LiveHandles => Volatile.Read(ref liveHandles);
 
-    /// <summary>Every call made through the bridge, in order.</summary>
+    /// <summary>How many of the latest calls <see cref="Calls"/> keeps, so a long session does not grow without end.</summary>
+    public int MaxRecordedCalls { get; set; } = 4096;
+
+    /// <summary>The calls made through the bridge, in order (the latest <see cref="MaxRecordedCalls"/>).</summary>
     public IReadOnlyList<JavaCall> Calls
     {
         get
@@ -232,6 +235,10 @@ public sealed class AndroidBridge
         lock (gate)
         {
             calls.Add(call);
+            if (calls.Count > MaxRecordedCalls)
+            {
+                calls.RemoveRange(0, calls.Count - MaxRecordedCalls);
+            }
         }
     }
 

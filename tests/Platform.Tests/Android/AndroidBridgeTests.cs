@@ -36,6 +36,23 @@ public class AndroidBridgeTests
     }
 
     [Fact]
+    public void TheCallRecord_KeepsOnlyTheLatestCalls()
+    {
+        using var test = new TestEngine();
+        var bridge = AndroidBridge.Current;
+        bridge.MaxRecordedCalls = 3;
+        bridge.DefineClass(Wrapper).AcceptAnyStatic();
+        using var wrapper = new AndroidJavaClass(Wrapper);
+
+        for (var i = 0; i < 5; i++)
+        {
+            wrapper.CallStatic("logEvent", i);
+        }
+
+        Assert.Equal([2, 3, 4], bridge.Calls.Select(c => (int)c.Arguments[0]!));
+    }
+
+    [Fact]
     public void FailuresInsideAStandIn_SurfaceAsJavaExceptions()
     {
         using var test = new TestEngine();
