@@ -29,6 +29,9 @@ public partial class Entity : BaseComponentType, ISaveLoad
     [NonSerialized]
     private bool loaded;
 
+    [NonSerialized]
+    private bool restoring;
+
     /// <summary>True once the first load has completed; saves before that are ignored.</summary>
     public bool HasLoaded => loaded;
 
@@ -102,10 +105,13 @@ public partial class Entity : BaseComponentType, ISaveLoad
         }
     }
 
-    /// <summary>Rewrites the whole record. An emptied state is written too ("{}"), so cleared state stays cleared.</summary>
+    /// <summary>
+    /// Rewrites the whole record. An emptied state is written too ("{}"), so cleared state stays cleared. Ignored before
+    /// the first load and while a load hands the record to the modules.
+    /// </summary>
     public virtual void Save()
     {
-        if (!loaded)
+        if (!loaded || restoring)
         {
             return;
         }
@@ -125,7 +131,16 @@ public partial class Entity : BaseComponentType, ISaveLoad
             var record = ParseRecord(text);
             if (record != null)
             {
-                DeserializeJSON(record);
+                // A module saving while it restores would write a half-restored record.
+                restoring = true;
+                try
+                {
+                    DeserializeJSON(record);
+                }
+                finally
+                {
+                    restoring = false;
+                }
             }
         }
 

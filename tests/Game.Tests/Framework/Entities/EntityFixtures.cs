@@ -117,3 +117,19 @@ internal static class EntityFixture
 
     public static string? Record(string? type) => Prefs.HasKey((type ?? "") + ".saveData") ? Prefs.GetString((type ?? "") + ".saveData") : null;
 }
+
+/// <summary>A module that (wrongly) saves its owner while it restores.</summary>
+internal sealed class SaveOnRestoreModule : EntityModule
+{
+    public int value;
+
+    public override string saveKey => "restless";
+
+    public override JSONNode SerializeJSON() => new JSONObject { ["value"] = value };
+
+    public override void DeserializeJSON(JSONNode data)
+    {
+        value = data["value"].AsInt;
+        owner.Save();
+    }
+}

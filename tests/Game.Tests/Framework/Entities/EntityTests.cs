@@ -122,6 +122,20 @@ public sealed class EntityTests : IDisposable
     }
 
     [Fact]
+    public void ReloadingAnEntity_WritesNothing_EvenWhenAModuleSavesWhileRestoring()
+    {
+        var restless = new GameObject("restless").AddComponent<SaveOnRestoreModule>();
+        var entity = Create("e", [restless, Counter("counter", 0)]);
+        const string stored = """{"restless":{"value":2},"ghost":{"x":1}}""";
+        Prefs.SetString("e.saveData", stored);
+
+        entity.Load();
+
+        Assert.Equal(2, restless.value);
+        Assert.Equal(stored, Record("e"));
+    }
+
+    [Fact]
     public void SaveBeforeTheFirstLoad_IsIgnored_SoDefaultsCannotOverwriteTheRecord()
     {
         Prefs.SetString("hero.saveData", """{"eager":{"level":5}}""");
