@@ -56,7 +56,8 @@ public class MainThreadQueueTests : IDisposable
         test.Step();
         Assert.Equal("started", host.state);
 
-        await host.work!;
+        // Finish the awaited work on another thread; the continuation must wait for the next frame.
+        await Task.Run(() => host.work.SetResult());
         Assert.Equal("started", host.state);
         test.Step();
 
@@ -81,13 +82,12 @@ public class MainThreadQueueTests : IDisposable
     {
         public string state = "";
         public int resumedOn;
-        public Task? work;
+        public readonly TaskCompletionSource work = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         protected override async void Start()
         {
             state = "started";
-            work = Task.Run(() => { });
-            await work.ConfigureAwait(true);
+            await work.Task.ConfigureAwait(true);
             state = "resumed";
             resumedOn = Environment.CurrentManagedThreadId;
         }
