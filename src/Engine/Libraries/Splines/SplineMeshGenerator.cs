@@ -73,7 +73,7 @@ public sealed class SplineMeshGenerator : Behaviour
 
     public Mesh? PoleMesh => PartMesh("Poles");
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var spline = Input.Spline;
         if (spline == null)
