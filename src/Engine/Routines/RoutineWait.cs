@@ -16,9 +16,9 @@ public sealed class WaitForSeconds(float seconds) : RoutineWait
 {
     private double due;
 
-    protected override void Begin() => due = GameEngine.RequireCurrent().Clock.GameTime + seconds;
+    protected internal override void Begin() => due = GameEngine.RequireCurrent().Clock.GameTime + seconds;
 
-    protected override bool IsDone() => GameEngine.RequireCurrent().Clock.GameTime >= due;
+    protected internal override bool IsDone() => GameEngine.RequireCurrent().Clock.GameTime >= due;
 }
 
 /// <summary>Waits for seconds of real time; runs on at time scale 0.</summary>
@@ -26,23 +26,23 @@ public sealed class WaitForSecondsRealtime(float seconds) : RoutineWait
 {
     private double due;
 
-    protected override void Begin() => due = GameEngine.RequireCurrent().Clock.RealtimeSinceStartup + seconds;
+    protected internal override void Begin() => due = GameEngine.RequireCurrent().Clock.RealtimeSinceStartup + seconds;
 
-    protected override bool IsDone() => GameEngine.RequireCurrent().Clock.RealtimeSinceStartup >= due;
+    protected internal override bool IsDone() => GameEngine.RequireCurrent().Clock.RealtimeSinceStartup >= due;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : RoutineWait
 {
-    protected override bool IsDone() => condition();
+    protected internal override bool IsDone() => condition();
 }
 
 public sealed class WaitWhile(Func<bool> condition) : RoutineWait
 {
-    protected override bool IsDone() => !condition();
+    protected internal override bool IsDone() => !condition();
 }
 
 /// <summary>Resumes at the end of this frame, after drawing and before destruction.</summary>
 public sealed class WaitForEndOfFrame : RoutineWait
 {
-    protected override bool IsDone() => true;
+    protected internal override bool IsDone() => true;
 }
