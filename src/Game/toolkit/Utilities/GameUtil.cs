@@ -18,29 +18,26 @@ public static partial class GameUtil
     /// True when the mouse is over a UI element, or when the first touch has just begun over one. Touches past
     /// their began phase do not count, so a finger dragged onto a button does not block the game's input.
     /// </summary>
-    public static bool IsPointerOverUIObject
+    public static bool IsPointerOverUIObject()
     {
-        get
+        var source = uiPointerSource;
+        if (source is null)
         {
-            var source = uiPointerSource;
-            if (source is null)
-            {
-                return false;
-            }
-
-            if (source.IsPointerOverUI(IUIPointerSource.MousePointerId))
-            {
-                return true;
-            }
-
-            if (source.touchCount <= 0)
-            {
-                return false;
-            }
-
-            var (fingerId, began) = source.GetTouch(0);
-            return began && source.IsPointerOverUI(fingerId);
+            return false;
         }
+
+        if (source.IsPointerOverUI(IUIPointerSource.MousePointerId))
+        {
+            return true;
+        }
+
+        if (source.touchCount <= 0)
+        {
+            return false;
+        }
+
+        var (fingerId, began) = source.GetTouch(0);
+        return began && source.IsPointerOverUI(fingerId);
     }
 
     /// <summary>Destroys the object the ordinary way, at the end of the frame. There is no editor mode to destroy in at once.</summary>

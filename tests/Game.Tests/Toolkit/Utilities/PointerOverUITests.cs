@@ -18,11 +18,11 @@ public sealed class PointerOverUITests : IDisposable
     {
         GameUtil.uiPointerSource = new FakeSource(mouseOver, touches, began, touchOver);
 
-        Assert.Equal(expected, GameUtil.IsPointerOverUIObject);
+        Assert.Equal(expected, GameUtil.IsPointerOverUIObject());
     }
 
     [Fact]
-    public void WithoutAnEventSystem_NothingIsOverUI() => Assert.False(GameUtil.IsPointerOverUIObject);
+    public void WithoutAnEventSystem_NothingIsOverUI() => Assert.False(GameUtil.IsPointerOverUIObject());
 
     private sealed class FakeSource(bool mouseOver, int touches, bool began, bool touchOver) : IUIPointerSource
     {
