@@ -20,7 +20,7 @@ public sealed partial class CInvoker : Behaviour
 
     private static readonly EngineLocal<CInvoker?> _instance = new();
 
-    private readonly RecordPool<InvokableItem> itemPool = new(InitialCapacity);
+    private readonly ObjectPool<InvokableItem> itemPool = new(static () => new InvokableItem(), InitialCapacity);
     private float fRealTimeLastFrame;
     private float fRealDeltaTime;
     private readonly List<InvokableItem> invokeList = new(InitialCapacity);
@@ -178,7 +178,7 @@ public sealed partial class CInvoker : Behaviour
             else
             {
                 item.Clear();
-                itemPool.Give(item);
+                itemPool.Return(item);
             }
         }
 

@@ -1,7 +1,7 @@
 public sealed partial class SimpleCountdownTimer
 {
     /// <summary>The pooled state of one countdown.</summary>
-    internal sealed class TimerRecord : PooledTimerRecord
+    internal sealed class TimerRecord : PooledRecord
     {
         public int remainingSeconds;
         public int totalSeconds;

@@ -15,7 +15,7 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
 {
     public const int MAX_TIMERS = 200;
 
-    private readonly TimerRecordList<TimerRecord> list = new(MAX_TIMERS);
+    private readonly PooledRecordList<TimerRecord> list = new(MAX_TIMERS);
 
     /// <summary>The number of active countdowns; those made since the last step are not counted.</summary>
     public static int numTimers => instance.list.Active.Count;

@@ -16,7 +16,7 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
 {
     public const int MAX_TIMERS = 4096;
 
-    private readonly TimerRecordList<TimerRecord> list = new(MAX_TIMERS);
+    private readonly PooledRecordList<TimerRecord> list = new(MAX_TIMERS);
     private bool paused;
     private float pauseTime;
 

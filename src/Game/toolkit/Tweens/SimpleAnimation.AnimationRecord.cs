@@ -1,7 +1,7 @@
 public sealed partial class SimpleAnimation
 {
     /// <summary>The pooled state of one tween.</summary>
-    internal sealed class AnimationRecord : PooledTimerRecord
+    internal sealed class AnimationRecord : PooledRecord
     {
         public float time;
         public float delay;

@@ -18,7 +18,7 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
 {
     public const int MAX_ANIMATIONS = 256;
 
-    private readonly TimerRecordList<AnimationRecord> list = new(MAX_ANIMATIONS);
+    private readonly PooledRecordList<AnimationRecord> list = new(MAX_ANIMATIONS);
     private bool paused;
 
     /// <summary>The number of active tweens; those made since the last step are not counted.</summary>

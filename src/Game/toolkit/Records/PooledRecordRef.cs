@@ -3,7 +3,7 @@
 /// timer it was made for, so a stale handle reads as finished and cannot cancel the timer that reused the record.
 /// </summary>
 internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
-    where T : PooledTimerRecord
+    where T : PooledRecord
 {
     private readonly T? record;
     private readonly int generation;

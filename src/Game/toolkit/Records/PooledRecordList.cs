@@ -1,19 +1,21 @@
+using Engine;
+
 /// <summary>
-/// The lists of a per-frame timer service: timers made since the last step wait in <c>toAdd</c>, join the active
+/// The lists of a per-frame service (timers, countdowns, tweens): records made since the last step wait in <c>toAdd</c>, join the active
 /// list in order at the start of the next step, and those found finished or cancelled go back to the pool after the walk.
 /// </summary>
 /// <remarks>Main thread only. The active list is never changed during a walk.</remarks>
-internal sealed class TimerRecordList<T>
-    where T : PooledTimerRecord, new()
+internal sealed class PooledRecordList<T>
+    where T : PooledRecord, new()
 {
-    private readonly RecordPool<T> timerPool;
+    private readonly ObjectPool<T> timerPool;
     private readonly List<T> timers;
     private readonly List<T> toAdd;
     private readonly List<T> toRemove;
 
-    public TimerRecordList(int capacity)
+    public PooledRecordList(int capacity)
     {
-        timerPool = new RecordPool<T>(capacity);
+        timerPool = new ObjectPool<T>(static () => new T(), capacity);
         timers = new List<T>(capacity);
         toAdd = new List<T>(capacity);
         toRemove = new List<T>(capacity);
@@ -99,7 +101,7 @@ internal sealed class TimerRecordList<T>
             record.ClearCallbacks();
             record.isFinished = true;
             record.generation++;
-            timerPool.Give(record);
+            timerPool.Return(record);
         }
 
         toRemove.Clear();

@@ -1,8 +1,8 @@
 /// <summary>
-/// The state every pooled timer record shares. The generation changes each time the record goes back to its pool,
+/// The state every pooled record of the per-frame services (timers, countdowns, tweens) shares. The generation changes each time the record goes back to its pool,
 /// so a handle kept from an earlier use no longer reaches it.
 /// </summary>
-internal abstract class PooledTimerRecord
+internal abstract class PooledRecord
 {
     public string? tag;
     public bool isCancelled;
