@@ -338,30 +338,37 @@ public sealed class ParticleSystem : Renderer
     private void EmitOverTime(float dt)
     {
         var end = time + dt;
-        bursts.Sort(static (a, b) => a.time.CompareTo(b.time));
-        while (nextBurst < bursts.Count && bursts[nextBurst].time < end)
-        {
-            var burst = bursts[nextBurst++];
-            Emit(Engine.Random.Range(burst.minCount, burst.maxCount + 1));
-        }
-
+        FireBursts(Math.Min(end, duration), atCycleStart: false);
         rateCarry += rateOverTime * dt;
         var n = (int)rateCarry;
         rateCarry -= n;
         Emit(n);
 
-        time = end;
-        if (time >= duration)
+        while (end >= duration)
         {
-            if (looping)
+            if (!looping)
             {
-                time %= duration;
-                nextBurst = 0;
-            }
-            else
-            {
+                time = duration;
                 emitting = false;
+                return;
             }
+
+            // A new cycle: its bursts fire again, those at its very start at once.
+            end -= duration;
+            nextBurst = 0;
+            FireBursts(end, atCycleStart: true);
+        }
+
+        time = end;
+    }
+
+    private void FireBursts(float until, bool atCycleStart)
+    {
+        bursts.Sort(static (a, b) => a.time.CompareTo(b.time));
+        while (nextBurst < bursts.Count && (bursts[nextBurst].time < until || (atCycleStart && bursts[nextBurst].time <= until)))
+        {
+            var burst = bursts[nextBurst++];
+            Emit(Engine.Random.Range(burst.minCount, burst.maxCount + 1));
         }
     }
 
