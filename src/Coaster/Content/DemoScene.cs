@@ -88,9 +88,9 @@ public static class DemoScene
 
         var sign = new GameObject("Ground Text").AddComponent<TextMesh>();
         sign.Text = "demo scene";
-        sign.CharacterSize = 0.8f;
+        sign.CharacterSize = 0.6f;
         sign.Color = new Color(1, 1, 0.85f);
-        sign.Transform.Position = new Vector3(0, 0.02f, -6.5f);
+        sign.Transform.Position = new Vector3(0, 0.02f, -4.3f);
         sign.Transform.Rotation = Rotations.Euler(90, 0, 0);
 
         _ = scene;

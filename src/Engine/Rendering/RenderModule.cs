@@ -43,7 +43,7 @@ public sealed class RenderModule : EngineModule
     public Color AmbientLight { get; set; } = new(0.38f, 0.40f, 0.46f);
 
     /// <summary>What renderers without a material draw with.</summary>
-    public Material DefaultMaterial => defaultMaterial ??= new Material(new Color(0.8f, 0.8f, 0.8f)) { Name = "Default-Material" };
+    public Material DefaultMaterial => defaultMaterial ??= new Material(Color.White) { Name = "Default-Material" };
 
     internal Camera? MainCamera
     {
