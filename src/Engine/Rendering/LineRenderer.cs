@@ -3,31 +3,22 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A line through a list of points, with a width and colour blended from start to end, drawn facing the camera.</summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : RibbonRenderer
 {
     [SerializeField]
     private List<Vector3> positions = [];
     [SerializeField]
-    private float startWidth = 0.1f;
-    [SerializeField]
-    private float endWidth = 0.1f;
-    [SerializeField]
     private float widthMultiplier = 1f;
-    [SerializeField]
-    private Color startColor = Color.White;
-    [SerializeField]
-    private Color endColor = Color.White;
     [SerializeField]
     private bool useWorldSpace = true;
     [SerializeField]
     private bool loop;
 
-    [NonSerialized]
-    private Vector3[] points = [];
-    [NonSerialized]
-    private float[] widths = [];
-    [NonSerialized]
-    private Color[] colors = [];
+
+    public LineRenderer()
+        : base(0.1f, 0.1f, Color.White)
+    {
+    }
 
     public int PositionCount
     {
@@ -47,34 +38,10 @@ public sealed class LineRenderer : Renderer
         }
     }
 
-    public float StartWidth
-    {
-        get => startWidth;
-        set => startWidth = value;
-    }
-
-    public float EndWidth
-    {
-        get => endWidth;
-        set => endWidth = value;
-    }
-
     public float WidthMultiplier
     {
         get => widthMultiplier;
         set => widthMultiplier = value;
-    }
-
-    public Color StartColor
-    {
-        get => startColor;
-        set => startColor = value;
-    }
-
-    public Color EndColor
-    {
-        get => endColor;
-        set => endColor = value;
     }
 
     /// <summary>Points are world positions; otherwise they are local to the object.</summary>
@@ -120,6 +87,7 @@ public sealed class LineRenderer : Renderer
                 return new Bounds(Transform.Position, default);
             }
 
+            var points = Buffers(count).Points;
             var box = new Bounds(points[0], default);
             for (var i = 1; i < count; i++)
             {
@@ -138,22 +106,21 @@ public sealed class LineRenderer : Renderer
             return;
         }
 
-        EnsureCapacity(ref widths, count);
-        EnsureCapacity(ref colors, count);
+        var buffers = Buffers(count);
         for (var i = 0; i < count; i++)
         {
-            var t = count == 1 ? 0 : (float)i / (count - 1);
-            widths[i] = Mathf.Lerp(startWidth, endWidth, t) * widthMultiplier;
-            colors[i] = Color.Lerp(startColor, endColor, t);
+            var (width, color) = At((float)i / (count - 1));
+            buffers.Widths[i] = width * widthMultiplier;
+            buffers.Colors[i] = color;
         }
 
-        pass.Ribbons.Add(new RibbonDraw(this, points, widths, colors, count, DrawMaterial, loop));
+        Emit(pass, count, loop);
     }
 
     private int FillWorldPoints()
     {
         var count = positions.Count;
-        EnsureCapacity(ref points, count);
+        var points = Buffers(count).Points;
         var matrix = useWorldSpace ? Matrix4x4.Identity : Transform.LocalToWorldMatrix;
         for (var i = 0; i < count; i++)
         {
@@ -161,13 +128,5 @@ public sealed class LineRenderer : Renderer
         }
 
         return count;
-    }
-
-    internal static void EnsureCapacity<T>(ref T[] array, int count)
-    {
-        if (array.Length < count)
-        {
-            array = new T[Math.Max(count, array.Length * 2)];
-        }
     }
 }

@@ -443,9 +443,9 @@ public sealed class ParticleSystem : Renderer
 
     private int FillDrawBuffers()
     {
-        LineRenderer.EnsureCapacity(ref drawPositions, count);
-        LineRenderer.EnsureCapacity(ref drawSizes, count);
-        LineRenderer.EnsureCapacity(ref drawColors, count);
+        RibbonRenderer.EnsureCapacity(ref drawPositions, count);
+        RibbonRenderer.EnsureCapacity(ref drawSizes, count);
+        RibbonRenderer.EnsureCapacity(ref drawColors, count);
         var local = simulationSpace == ParticleSystemSimulationSpace.Local;
         var matrix = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         for (var i = 0; i < count; i++)

@@ -144,17 +144,22 @@ public sealed class RenderModule : EngineModule
         frame.ScreenWidth = ScreenWidth;
         frame.ScreenHeight = ScreenHeight;
 
+        // Render-texture cameras first, then by depth; cameras of equal rank keep the order they were enabled in.
         order.Clear();
-        order.AddRange(cameras);
+        foreach (var camera in cameras)
+        {
+            var i = order.Count;
+            order.Add(camera);
+            while (i > 0 && DrawsBefore(camera, order[i - 1]))
+            {
+                order[i] = order[i - 1];
+                i--;
+            }
 
-        // Stable: cameras of equal depth keep the order they were enabled in.
-        var sorted = order.Select((c, i) => (c, i))
-            .OrderBy(p => p.c.TargetTexture is null ? 1 : 0)
-            .ThenBy(p => p.c.Depth)
-            .ThenBy(p => p.i)
-            .Select(p => p.c)
-            .ToArray();
-        foreach (var camera in sorted)
+            order[i] = camera;
+        }
+
+        foreach (var camera in order)
         {
             Build(frame.NextPass(), camera);
         }
@@ -233,6 +238,13 @@ public sealed class RenderModule : EngineModule
                 pass.Instanced.Add(draw);
             }
         }
+    }
+
+    private static bool DrawsBefore(Camera a, Camera b)
+    {
+        var aScreen = a.TargetTexture is null;
+        var bScreen = b.TargetTexture is null;
+        return aScreen != bScreen ? !aScreen : a.Depth < b.Depth;
     }
 
     private static bool Accepts(Camera? only, Camera camera, int mask, int layer) =>

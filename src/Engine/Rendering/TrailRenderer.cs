@@ -6,31 +6,22 @@ namespace Engine;
 /// A ribbon behind its moving object: a point is added whenever the object has moved <see cref="MinVertexDistance"/>,
 /// and points older than <see cref="Time"/> seconds of game time fade out and go.
 /// </summary>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : RibbonRenderer
 {
     [SerializeField]
     private float time = 1f;
     [SerializeField]
     private float minVertexDistance = 0.1f;
     [SerializeField]
-    private float startWidth = 0.2f;
-    [SerializeField]
-    private float endWidth;
-    [SerializeField]
-    private Color startColor = Color.White;
-    [SerializeField]
-    private Color endColor = Color.White.WithAlpha(0);
-    [SerializeField]
     private bool emitting = true;
 
     [NonSerialized]
     private readonly List<(Vector3 Position, double Born)> trail = [];
-    [NonSerialized]
-    private Vector3[] points = [];
-    [NonSerialized]
-    private float[] widths = [];
-    [NonSerialized]
-    private Color[] colors = [];
+
+    public TrailRenderer()
+        : base(0.2f, 0f, Color.White.WithAlpha(0))
+    {
+    }
 
     /// <summary>How long a point lives, in seconds.</summary>
     public float Time
@@ -43,30 +34,6 @@ public sealed class TrailRenderer : Renderer
     {
         get => minVertexDistance;
         set => minVertexDistance = value;
-    }
-
-    public float StartWidth
-    {
-        get => startWidth;
-        set => startWidth = value;
-    }
-
-    public float EndWidth
-    {
-        get => endWidth;
-        set => endWidth = value;
-    }
-
-    public Color StartColor
-    {
-        get => startColor;
-        set => startColor = value;
-    }
-
-    public Color EndColor
-    {
-        get => endColor;
-        set => endColor = value;
     }
 
     /// <summary>While false, no points are added; the existing ones still age and go.</summary>
@@ -133,20 +100,17 @@ public sealed class TrailRenderer : Renderer
             return;
         }
 
-        LineRenderer.EnsureCapacity(ref points, count);
-        LineRenderer.EnsureCapacity(ref widths, count);
-        LineRenderer.EnsureCapacity(ref colors, count);
+        var buffers = Buffers(count);
         var now = Engine.Clock.GameTime;
         for (var i = 0; i < count; i++)
         {
             // The live head follows the object between added points.
             var (position, born) = i < trail.Count ? trail[i] : (Transform.Position, now);
             var age = time > 0 ? Mathf.Clamp01((float)((now - born) / time)) : 1f;
-            points[i] = position;
-            widths[i] = Mathf.Lerp(startWidth, endWidth, age);
-            colors[i] = Color.Lerp(startColor, endColor, age);
+            buffers.Points[i] = position;
+            (buffers.Widths[i], buffers.Colors[i]) = At(age);
         }
 
-        pass.Ribbons.Add(new RibbonDraw(this, points, widths, colors, count, DrawMaterial, false));
+        Emit(pass, count, false);
     }
 }

@@ -108,3 +108,29 @@ public class LineAndTrailTests
         Assert.Equal(Vector3.UnitY, flatNormal, new VectorComparer(1e-4f));
     }
 }
+
+public class RendererCopyTests
+{
+    [Fact]
+    public void A_copied_object_keeps_its_renderers_settings_and_shares_their_materials()
+    {
+        using var engine = TestEngines.Create();
+        var shared = new Material(Color.Red);
+        var original = TestEngines.Cube(Vector3.Zero, material: shared);
+        var line = original.GameObject.AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, Vector3.One]);
+        line.StartWidth = 0.7f;
+        line.EndColor = Color.Blue;
+
+        var copy = EngineObject.Instantiate(original.GameObject);
+
+        var renderer = copy.GetComponent<MeshRenderer>()!;
+        var copiedLine = copy.GetComponent<LineRenderer>()!;
+        Assert.Same(original.Mesh, renderer.Mesh);
+        Assert.Same(shared, renderer.SharedMaterial);
+        Assert.Equal(2, copiedLine.PositionCount);
+        Assert.Equal(0.7f, copiedLine.StartWidth);
+        Assert.Equal(Color.Blue, copiedLine.EndColor);
+        Assert.Contains(renderer, engine.Module<RenderModule>().Renderers);
+    }
+}
