@@ -21,7 +21,7 @@ public class WindowScreenshotTests
         var dir = DemoSceneTests.TempDir();
         var shot = Path.Combine(dir, "demo.png");
 
-        var (code, output) = RunProgram("--frames", "40", "--screenshot", shot, "--data", dir, "--hidden");
+        var (code, output) = RunProgram(["--frames", "40", "--screenshot", shot, "--data", dir, "--hidden"]);
 
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -49,6 +49,20 @@ public class WindowScreenshotTests
         Assert.True(pixels.Take(image.Width * 320).Count(p => p.R > 235 && p.G > 235 && p.B > 235) > 300, "the white title text");
     }
 
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (code, output) = RunProgram(["--frames", "1", "--data", DemoSceneTests.TempDir()], withoutDisplay: true);
+
+        Assert.Equal(3, code);
+        Assert.Contains("no display", output, StringComparison.Ordinal);
+    }
+
     private static (byte R, byte G, byte B) Pixel(ImageResult image, Vector3 screen)
     {
         // Screen points count from the bottom; the file's rows from the top.
@@ -58,7 +72,7 @@ public class WindowScreenshotTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    private static (int Code, string Output) RunProgram(params string[] args)
+    private static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -67,6 +81,12 @@ public class WindowScreenshotTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(program);
         foreach (var arg in args)
@@ -92,7 +112,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!WindowHost.HasDisplay)
         {
             Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
         }

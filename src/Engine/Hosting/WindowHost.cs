@@ -8,12 +8,27 @@ namespace Engine;
 /// </summary>
 public static class WindowHost
 {
+    private const string NoDisplay = "The window could not be opened: there is no display (set DISPLAY, or start Xvfb). Use --headless to run without a window.";
+
+    /// <summary>Whether a window can be opened here: on Linux an X11 or Wayland display must be named.</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
     /// <summary>0 when the window closed normally, 1 when an exception reached the log, 2 for an unknown scene, 3 without a display.</summary>
     public static int Run(HostOptions options, HostSetup setup)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setup);
         var frames = options.Frames ?? (options.Screenshot is null ? (int?)null : HostOptions.DefaultScreenshotFrames);
+
+        if (!HasDisplay)
+        {
+            // Raylib crashes rather than fails when it opens a window with no display to open it on.
+            HostConsole.Error(NoDisplay);
+            return 3;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -26,7 +41,7 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, setup.Title);
         if (!Raylib.IsWindowReady())
         {
-            HostConsole.Error("The window could not be opened: is there a display (DISPLAY set, or Xvfb running)? Use --headless to run without one.");
+            HostConsole.Error(NoDisplay);
             return 3;
         }
 

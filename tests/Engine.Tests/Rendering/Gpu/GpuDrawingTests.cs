@@ -107,6 +107,50 @@ public class GpuDrawingTests(GpuWindow window)
         Assert.True(textPixels > 20, $"{textPixels} text pixels");
     });
 
+    [GpuFact]
+    public Task A_texture_shows_its_lower_left_pixel_at_uv_zero() => window.Run(() =>
+    {
+        using var engine = GpuEngine();
+        var camera = OrthographicCamera(16, 16);
+        var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        texture.SetPixel(0, 0, Color.Red);
+        texture.SetPixel(1, 0, Color.Green);
+        texture.SetPixel(0, 1, Color.White);
+        texture.SetPixel(1, 1, Color.Black);
+        texture.Apply();
+        Quad(Vector3.Zero, new Vector3(2, 2, 1), Color.White).SharedMaterial!.mainTexture = texture;
+
+        var result = RenderAndRead(camera);
+
+        Assert.Equal(Color.Red, result.GetPixel(3, 3));
+        Assert.Equal(Color.Green, result.GetPixel(12, 3));
+        Assert.Equal(Color.White, result.GetPixel(3, 12));
+        Assert.Equal(Color.Black, result.GetPixel(12, 12));
+    });
+
+    [GpuFact]
+    public Task A_depth_only_camera_draws_over_the_last_camera_without_clearing_its_colour() => window.Run(() =>
+    {
+        using var engine = GpuEngine();
+        var first = OrthographicCamera(16, 16);
+        first.CullingMask = 1;
+        var second = TestEngines.Camera(new Vector3(0, 0, -5), Quaternion.Identity, main: false);
+        second.Orthographic = true;
+        second.OrthographicSize = 1;
+        second.ClearFlags = CameraClearFlags.Depth;
+        second.CullingMask = 1 << 1;
+        second.TargetTexture = first.TargetTexture;
+        Quad(Vector3.Zero, new Vector3(2, 2, 1), Color.Red);
+        var behind = Quad(new Vector3(0, 0, 1), new Vector3(1, 1, 1), Color.Green);
+        behind.GameObject.Layer = 1;
+
+        first.Render();
+        var result = RenderAndRead(second);
+
+        Assert.Equal(Color.Red, result.GetPixel(1, 1));
+        Assert.Equal(Color.Green, result.GetPixel(8, 8));
+    });
+
     private static GameEngine GpuEngine()
     {
         var engine = TestEngines.Create();
@@ -124,12 +168,14 @@ public class GpuDrawingTests(GpuWindow window)
         return camera;
     }
 
-    private static void Quad(Vector3 position, Vector3 scale, Color color)
+    private static MeshRenderer Quad(Vector3 position, Vector3 scale, Color color)
     {
         var go = Primitives.CreatePrimitive(PrimitiveType.Quad);
         go.Transform.Position = position;
         go.Transform.LocalScale = scale;
-        go.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(color) { unlit = true };
+        var renderer = go.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterial = new Material(color) { unlit = true };
+        return renderer;
     }
 
     private static Texture2D RenderAndRead(Camera camera)

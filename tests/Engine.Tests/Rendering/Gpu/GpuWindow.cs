@@ -90,8 +90,5 @@ public sealed class GpuFactAttribute : FactAttribute
         }
     }
 
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay => WindowHost.HasDisplay;
 }
