@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>One mesh drawn once in a camera pass: by a mesh renderer, or queued with <see cref="Graphics.DrawMesh(Mesh, Matrix4x4, Material, int, Camera?, int)"/>.</summary>
-public readonly record struct MeshDraw(Mesh Mesh, Material Material, Matrix4x4 Matrix, int Layer, Renderer? Renderer);
+public readonly record struct MeshDraw(Mesh Mesh, Material Material, Matrix4x4 Matrix, int Layer, Renderer? Renderer, int SubMesh = 0);
 
 /// <summary>One mesh drawn at many poses in one call.</summary>
 public sealed class InstancedDraw

@@ -4,14 +4,15 @@ namespace Engine;
 
 /// <summary>
 /// Drawing from code. Calls made during a frame (usually in the late step) are drawn in that frame's camera passes,
-/// by every camera whose culling mask has the layer, or by the one camera given.
+/// by every camera whose culling mask has the layer, or by the one camera given. A submesh the mesh does not have
+/// draws nothing.
 /// </summary>
 public static class Graphics
 {
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer = 0, Camera? camera = null, int submeshIndex = 0)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        RenderModule.Current.QueueMesh(mesh, matrix, material, layer, camera);
+        RenderModule.Current.QueueMesh(mesh, matrix, material, layer, camera, submeshIndex);
     }
 
     public static void DrawMesh(Mesh mesh, Vector3 position, Quaternion rotation, Material material, int layer = 0, Camera? camera = null) =>

@@ -33,14 +33,17 @@ internal sealed class MeshChunk
     /// Splits a mesh into chunks of at most <paramref name="maxVertices"/> vertices, keeping whole triangles and
     /// their order; vertices shared by triangles of two chunks are copied into both.
     /// </summary>
-    public static List<MeshChunk> Split(Mesh mesh, int maxVertices = MaxVertices)
+    public static List<MeshChunk> Split(Mesh mesh, int maxVertices = MaxVertices) => Split(mesh, 0, maxVertices);
+
+    /// <summary>The chunks of one submesh.</summary>
+    public static List<MeshChunk> Split(Mesh mesh, int subMesh, int maxVertices)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
         var vertices = mesh.VertexSpan;
         var normals = mesh.NormalSpan;
         var uvs = mesh.UvSpan;
         var colors = mesh.ColorSpan;
-        var triangles = mesh.TriangleSpan;
+        var triangles = mesh.GetTriangleSpan(subMesh);
         var hasNormals = normals.Length == vertices.Length;
         var hasUvs = uvs.Length == vertices.Length;
         var hasColors = colors.Length == vertices.Length && colors.Length > 0;

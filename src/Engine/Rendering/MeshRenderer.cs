@@ -24,6 +24,16 @@ public sealed class MeshRenderer : Renderer
             return;
         }
 
-        pass.Meshes.Add(new MeshDraw(mesh, DrawMaterial, Transform.LocalToWorldMatrix, GameObject.Layer, this));
+        // Material n draws submesh n; a renderer without materials draws every submesh with the default one.
+        var matrix = Transform.LocalToWorldMatrix;
+        var materials = MaterialCount;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            if (materials == 0 || s < materials)
+            {
+                var material = MaterialAt(s) ?? RenderModule.Of(Engine).DefaultMaterial;
+                pass.Meshes.Add(new MeshDraw(mesh, material, matrix, GameObject.Layer, this, s));
+            }
+        }
     }
 }

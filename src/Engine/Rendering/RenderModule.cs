@@ -112,11 +112,21 @@ public sealed class RenderModule : EngineModule
 
     internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
 
-    internal void QueueMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera) =>
-        queuedMeshes.Add(new QueuedMesh(new MeshDraw(mesh, material ?? DefaultMaterial, matrix, layer, null), camera));
+    internal void QueueMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera, int subMesh)
+    {
+        if ((uint)subMesh < (uint)mesh.SubMeshCount)
+        {
+            queuedMeshes.Add(new QueuedMesh(new MeshDraw(mesh, material ?? DefaultMaterial, matrix, layer, null, subMesh), camera));
+        }
+    }
 
     internal void QueueInstanced(Mesh mesh, int subMesh, Material material, ReadOnlySpan<Matrix4x4> matrices, int layer, Camera? camera)
     {
+        if ((uint)subMesh >= (uint)mesh.SubMeshCount)
+        {
+            return;
+        }
+
         InstancedDraw draw;
         if (instancedPool.Count > 0)
         {

@@ -17,7 +17,7 @@ namespace Engine;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend
 {
-    private readonly Dictionary<Mesh, (int Version, RlMesh[] Chunks)> meshes = [];
+    private readonly Dictionary<Mesh, (int Version, RlMesh[][] SubMeshes)> meshes = [];
     private readonly Dictionary<Texture2D, (int Version, RlTexture Texture)> textures = [];
     private readonly GameEngine engine;
     private readonly RaylibText text;
@@ -191,7 +191,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         disposed = true;
         foreach (var (_, entry) in meshes)
         {
-            UnloadChunks(entry.Chunks);
+            UnloadChunks(entry.SubMeshes);
         }
 
         foreach (var (_, entry) in textures)
@@ -245,7 +245,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         instancedUniforms.SetLight(pass);
         foreach (var draw in pass.Meshes)
         {
-            var chunks = Upload(draw.Mesh);
+            var chunks = Upload(draw.Mesh)[draw.SubMesh];
             SetMaterial(litMaterial, litUniforms, draw.Material);
             foreach (var chunk in chunks)
             {
@@ -255,7 +255,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         foreach (var draw in pass.Instanced)
         {
-            var chunks = Upload(draw.Mesh);
+            var chunks = Upload(draw.Mesh)[draw.SubMesh];
             SetMaterial(instancedMaterial, instancedUniforms, draw.Material);
             if (instanceScratch.Length < draw.Count)
             {
@@ -391,21 +391,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private RlMesh[] Upload(Mesh mesh)
+    /// <summary>The uploaded chunks of each submesh, uploaded again when the mesh has changed.</summary>
+    private RlMesh[][] Upload(Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
-            return entry.Chunks;
+            return entry.SubMeshes;
         }
 
-        if (entry.Chunks is not null)
+        if (entry.SubMeshes is not null)
         {
-            UnloadChunks(entry.Chunks);
+            UnloadChunks(entry.SubMeshes);
         }
 
-        var chunks = MeshChunk.Split(mesh).Select(UploadChunk).ToArray();
-        meshes[mesh] = (mesh.Version, chunks);
-        return chunks;
+        var subMeshes = new RlMesh[mesh.SubMeshCount][];
+        for (var s = 0; s < subMeshes.Length; s++)
+        {
+            subMeshes[s] = [.. MeshChunk.Split(mesh, s, MeshChunk.MaxVertices).Select(UploadChunk)];
+        }
+
+        meshes[mesh] = (mesh.Version, subMeshes);
+        return subMeshes;
     }
 
     private static RlMesh UploadChunk(MeshChunk chunk)
@@ -441,9 +447,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return mesh;
     }
 
-    private static void UnloadChunks(RlMesh[] chunks)
+    private static void UnloadChunks(RlMesh[][] subMeshes)
     {
-        foreach (var chunk in chunks)
+        foreach (var chunk in subMeshes.SelectMany(c => c))
         {
             Raylib.UnloadMesh(chunk);
         }
@@ -496,7 +502,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         {
             if (mesh.IsDestroyed)
             {
-                UnloadChunks(entry.Chunks);
+                UnloadChunks(entry.SubMeshes);
                 (goneMeshes ??= []).Add(mesh);
             }
         }
