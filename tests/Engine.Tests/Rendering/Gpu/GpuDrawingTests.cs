@@ -151,6 +151,49 @@ public class GpuDrawingTests(GpuWindow window)
         Assert.Equal(Color.Green, result.GetPixel(8, 8));
     });
 
+    [GpuFact]
+    public Task Overlays_draw_on_the_screen_with_y_up() => window.Run(() =>
+    {
+        using var engine = GpuEngine();
+        var render = engine.Module<RenderModule>();
+        render.SetScreenSize(64, 64);
+        var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        texture.SetPixel(0, 0, Color.Red);
+        texture.SetPixel(1, 0, Color.Green);
+        texture.SetPixel(0, 1, Color.White);
+        texture.SetPixel(1, 1, Color.Blue);
+        texture.Apply();
+        render.AddOverlay(new Painter(canvas =>
+        {
+            canvas.FillRect(new Rect(0, 0, 32, 16), Color.Green);
+            canvas.DrawTexture(texture, new Rect(32, 32, 32, 32), Color.White);
+            canvas.PushClip(new Rect(0, 32, 8, 8));
+            canvas.FillRect(new Rect(0, 32, 32, 32), Color.Red);
+            canvas.PopClip();
+        }));
+        var shot = new Texture2D();
+        ((RaylibRenderBackend)render.Backend).CaptureNextFrame(shot);
+
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal((64, 64), (shot.Width, shot.Height));
+        Assert.Equal(Color.Green, shot.GetPixel(4, 4));
+        Assert.Equal(Color.Black, shot.GetPixel(4, 24));
+        Assert.Equal(Color.Red, shot.GetPixel(36, 36));
+        Assert.Equal(Color.Green, shot.GetPixel(60, 36));
+        Assert.Equal(Color.White, shot.GetPixel(36, 60));
+        Assert.Equal(Color.Blue, shot.GetPixel(60, 60));
+        Assert.Equal(Color.Red, shot.GetPixel(4, 36));
+        Assert.Equal(Color.Black, shot.GetPixel(20, 36));
+    });
+
+    private sealed class Painter(Action<OverlayCanvas> paint) : IOverlayDrawer
+    {
+        public int OverlayOrder => 0;
+
+        public void DrawOverlay(OverlayCanvas canvas) => paint(canvas);
+    }
+
     private static GameEngine GpuEngine()
     {
         var engine = TestEngines.Create();
