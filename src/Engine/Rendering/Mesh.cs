@@ -19,6 +19,10 @@ public sealed class Mesh : DataAsset
     [SerializeField]
     private int[] triangles = [];
 
+    // Where each submesh's indices start in the triangle list; the last runs to its end.
+    [SerializeField]
+    private int[] subMeshStarts = [0];
+
     [SerializeField]
     private Bounds bounds;
 
@@ -78,28 +82,67 @@ public sealed class Mesh : DataAsset
         }
     }
 
-    /// <summary>Three indices per triangle, clockwise seen from the front (left-handed).</summary>
+    /// <summary>
+    /// Three indices per triangle, clockwise seen from the front (left-handed): every submesh's, in order.
+    /// Setting them makes the mesh one submesh.
+    /// </summary>
     public int[] Triangles
     {
         get => (int[])triangles.Clone();
         set
         {
-            foreach (var index in value)
-            {
-                if ((uint)index >= (uint)vertices.Length)
-                {
-                    throw new ArgumentException($"Triangle index {index} is outside the {vertices.Length} vertices.", nameof(value));
-                }
-            }
-
-            if (value.Length % 3 != 0)
-            {
-                throw new ArgumentException("Triangles need three indices each.", nameof(value));
-            }
-
+            Check(value);
             triangles = (int[])value.Clone();
+            subMeshStarts = [0];
             Changed();
         }
+    }
+
+    /// <summary>How many index lists the mesh has, each drawn with its own material; new ones start empty.</summary>
+    public int SubMeshCount
+    {
+        get => subMeshStarts.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            var old = subMeshStarts.Length;
+            if (value < old)
+            {
+                triangles = triangles[..subMeshStarts[value]];
+            }
+
+            var starts = new int[value];
+            for (var i = 0; i < value; i++)
+            {
+                starts[i] = i < old ? subMeshStarts[i] : triangles.Length;
+            }
+
+            subMeshStarts = starts;
+            Changed();
+        }
+    }
+
+    public int[] GetTriangles(int submesh) => GetTriangleSpan(submesh).ToArray();
+
+    public ReadOnlySpan<int> GetTriangleSpan(int submesh)
+    {
+        var (start, length) = SubMeshRange(submesh);
+        return triangles.AsSpan(start, length);
+    }
+
+    /// <summary>Replaces one submesh's triangles, keeping the others.</summary>
+    public void SetTriangles(int[] submeshTriangles, int submesh)
+    {
+        ArgumentNullException.ThrowIfNull(submeshTriangles);
+        Check(submeshTriangles);
+        var (start, length) = SubMeshRange(submesh);
+        triangles = [.. triangles.AsSpan(0, start), .. submeshTriangles, .. triangles.AsSpan(start + length)];
+        for (var i = submesh + 1; i < subMeshStarts.Length; i++)
+        {
+            subMeshStarts[i] += submeshTriangles.Length - length;
+        }
+
+        Changed();
     }
 
     /// <summary>Read-only views for drawing and physics, without copies.</summary>
@@ -120,6 +163,7 @@ public sealed class Mesh : DataAsset
         uv = [];
         colors = [];
         triangles = [];
+        subMeshStarts = [0];
         Bounds = default;
         Changed();
     }
@@ -167,6 +211,35 @@ public sealed class Mesh : DataAsset
         }
 
         Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    private (int Start, int Length) SubMeshRange(int submesh)
+    {
+        if ((uint)submesh >= (uint)subMeshStarts.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(submesh), submesh, $"The mesh has {subMeshStarts.Length} submeshes.");
+        }
+
+        var start = subMeshStarts[submesh];
+        var end = submesh + 1 < subMeshStarts.Length ? subMeshStarts[submesh + 1] : triangles.Length;
+        return (start, end - start);
+    }
+
+    private void Check(int[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        foreach (var index in value)
+        {
+            if ((uint)index >= (uint)vertices.Length)
+            {
+                throw new ArgumentException($"Triangle index {index} is outside the {vertices.Length} vertices.", nameof(value));
+            }
+        }
+
+        if (value.Length % 3 != 0)
+        {
+            throw new ArgumentException("Triangles need three indices each.", nameof(value));
+        }
     }
 
     private void Changed() => Version++;

@@ -1,16 +1,10 @@
 namespace Engine;
 
-/// <summary>Draws a mesh at its object's pose with one or more materials.</summary>
-public sealed class MeshRenderer : Behaviour
+/// <summary>Draws a mesh at its object's pose with a material.</summary>
+public sealed class MeshRenderer : Renderer
 {
     [SerializeField]
     private Mesh? mesh;
-
-    [SerializeField]
-    private Material? sharedMaterial;
-
-    [NonSerialized]
-    private Material? instanceMaterial;
 
     public Mesh? Mesh
     {
@@ -18,40 +12,28 @@ public sealed class MeshRenderer : Behaviour
         set => mesh = value;
     }
 
-    /// <summary>The material shared with other renderers; changing it changes them all.</summary>
-    public Material? SharedMaterial
-    {
-        get => sharedMaterial;
-        set
-        {
-            sharedMaterial = value;
-            instanceMaterial = null;
-        }
-    }
-
-    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
-    public Material Material
-    {
-        get
-        {
-            if (instanceMaterial is null)
-            {
-                instanceMaterial = sharedMaterial is null ? new Material() : new Material(sharedMaterial);
-                instanceMaterial.Name += " (Instance)";
-            }
-
-            return instanceMaterial;
-        }
-
-        set
-        {
-            instanceMaterial = value;
-        }
-    }
-
-    /// <summary>The material drawing uses: the renderer's own when it has one, else the shared one.</summary>
-    public Material? ActiveMaterial => instanceMaterial ?? sharedMaterial;
-
     /// <summary>The world box around the mesh at the object's pose.</summary>
-    public Bounds Bounds => mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+    public override Bounds Bounds => mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    internal override bool CullByBounds => true;
+
+    internal override void Collect(CameraPass pass)
+    {
+        if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
+        {
+            return;
+        }
+
+        // Material n draws submesh n; a renderer without materials draws every submesh with the default one.
+        var matrix = Transform.LocalToWorldMatrix;
+        var materials = MaterialCount;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            if (materials == 0 || s < materials)
+            {
+                var material = MaterialAt(s) ?? RenderModule.Of(Engine).DefaultMaterial;
+                pass.Meshes.Add(new MeshDraw(mesh, material, matrix, GameObject.Layer, this, s));
+            }
+        }
+    }
 }

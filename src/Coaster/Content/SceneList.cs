@@ -1,0 +1,13 @@
+using Engine;
+
+namespace Coaster.Content;
+
+/// <summary>Every scene of the game, by name, as the editor's build list held them.</summary>
+public static class SceneList
+{
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+    }
+}

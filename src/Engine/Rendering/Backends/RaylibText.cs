@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using RlFont = Raylib_cs.Font;
+
+namespace Engine;
+
+/// <summary>
+/// The font of the window: a TTF from the app's assets ("Fonts/*.ttf"), else a system sans font, else Raylib's built-in
+/// one; and world-space text drawn as textured glyph quads.
+/// </summary>
+internal sealed unsafe class RaylibText : IDisposable
+{
+    private const int AtlasSize = 64;
+
+    private static readonly string[] SystemFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "C:/Windows/Fonts/arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    ];
+
+    private readonly bool loaded;
+
+    public RaylibText(AppFolders folders)
+    {
+        var path = FindFont(folders);
+        if (path is not null)
+        {
+            var codepoints = Enumerable.Range(32, 224).ToArray();
+            Font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            loaded = Font.GlyphCount > 0 && Font.Texture.Id != 0;
+            if (loaded)
+            {
+                Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+                FontPath = path;
+                return;
+            }
+        }
+
+        Font = Raylib.GetFontDefault();
+    }
+
+    public RlFont Font { get; }
+
+    /// <summary>The TTF in use, or nothing for Raylib's built-in font.</summary>
+    public string? FontPath { get; }
+
+    public static string? FindFont(AppFolders folders)
+    {
+        foreach (var root in new[] { folders.PackageAssetsPath, Path.Combine(AppContext.BaseDirectory, "Assets") })
+        {
+            var dir = Path.Combine(root, "Fonts");
+            if (Directory.Exists(dir))
+            {
+                var ttf = Directory.GetFiles(dir, "*.ttf").Order(StringComparer.Ordinal).FirstOrDefault();
+                if (ttf is not null)
+                {
+                    return ttf;
+                }
+            }
+        }
+
+        return SystemFonts.FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>The size of a line in pixels of a font drawn <paramref name="size"/> pixels high.</summary>
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    public static float Spacing(float size) => size / 20f;
+
+    public void Draw(TextDraw label)
+    {
+        var lines = label.Text.Split('\n');
+        var baseSize = (float)Font.BaseSize;
+        var scale = label.CharacterSize / baseSize;
+        var blockWidth = lines.Max(l => Raylib.MeasureTextEx(Font, l, baseSize, Spacing(baseSize)).X);
+        var blockHeight = lines.Length * baseSize;
+        var column = (int)label.Anchor % 3;
+        var row = (int)label.Anchor / 3;
+        var tint = RaylibRenderBackend.ToRaylib(label.Color);
+
+        Rlgl.SetTexture(Font.Texture.Id);
+        for (var l = 0; l < lines.Length; l++)
+        {
+            var lineWidth = Raylib.MeasureTextEx(Font, lines[l], baseSize, Spacing(baseSize)).X;
+            var x = column switch
+            {
+                0 => 0f,
+                1 => (blockWidth - lineWidth) / 2,
+                _ => blockWidth - lineWidth,
+            };
+            var originX = column switch
+            {
+                0 => 0f,
+                1 => blockWidth / 2,
+                _ => blockWidth,
+            };
+            var originY = row switch
+            {
+                0 => 0f,
+                1 => blockHeight / 2,
+                _ => blockHeight,
+            };
+            var y = l * baseSize;
+            foreach (var rune in lines[l].EnumerateRunes())
+            {
+                var index = Raylib.GetGlyphIndex(Font, rune.Value);
+                var glyph = Font.Glyphs[index];
+                var rec = Font.Recs[index];
+                if (rune.Value != ' ' && rune.Value != '\t')
+                {
+                    // Glyph boxes in pixels, y down from the top of the block; the text plane is y up.
+                    var pad = Font.GlyphPadding;
+                    var left = x + glyph.OffsetX - pad - originX;
+                    var top = y + glyph.OffsetY - pad - originY;
+                    var w = rec.Width + (2 * pad);
+                    var h = rec.Height + (2 * pad);
+                    Quad(label.Pose, scale, left, top, w, h, rec, pad, tint);
+                }
+
+                x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) + Spacing(baseSize);
+            }
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private void Quad(Matrix4x4 pose, float scale, float left, float top, float w, float h, Rectangle rec, int pad, Raylib_cs.Color tint)
+    {
+        var tw = (float)Font.Texture.Width;
+        var th = (float)Font.Texture.Height;
+        var u0 = (rec.X - pad) / tw;
+        var u1 = (rec.X + rec.Width + pad) / tw;
+        var v0 = (rec.Y - pad) / th;
+        var v1 = (rec.Y + rec.Height + pad) / th;
+        var topLeft = Vector3.Transform(new Vector3(left * scale, -top * scale, 0), pose);
+        var bottomLeft = Vector3.Transform(new Vector3(left * scale, -(top + h) * scale, 0), pose);
+        var bottomRight = Vector3.Transform(new Vector3((left + w) * scale, -(top + h) * scale, 0), pose);
+        var topRight = Vector3.Transform(new Vector3((left + w) * scale, -top * scale, 0), pose);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+        Rlgl.End();
+    }
+
+    public void Dispose()
+    {
+        if (loaded)
+        {
+            Raylib.UnloadFont(Font);
+        }
+    }
+}

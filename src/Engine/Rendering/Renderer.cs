@@ -1,0 +1,133 @@
+namespace Engine;
+
+/// <summary>
+/// Base of everything that draws at its object's pose: meshes, lines, trails, particles, world text.
+/// Live renderers are known to the drawing stage, which asks each for its part of every camera pass.
+/// </summary>
+/// <remarks>
+/// Material n draws submesh n. The shared materials may be shared with other renderers, so changing one changes them
+/// all; <see cref="Material"/> and <see cref="Materials"/> are this renderer's own copies, made on first use.
+/// </remarks>
+public abstract class Renderer : Behaviour
+{
+    [SerializeField]
+    private Material?[] sharedMaterials = [];
+
+    [NonSerialized]
+    private Material?[]? instanceMaterials;
+
+    /// <summary>The first shared material.</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            var materials = sharedMaterials.Length > 0 ? (Material?[])sharedMaterials.Clone() : new Material?[1];
+            materials[0] = value;
+            sharedMaterials = materials;
+            instanceMaterials = null;
+        }
+    }
+
+    /// <summary>One material per submesh, shared as given.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])sharedMaterials.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            sharedMaterials = (Material?[])value.Clone();
+            instanceMaterials = null;
+        }
+    }
+
+    /// <summary>This renderer's own first material, copied from the shared one on first use.</summary>
+    public Material Material
+    {
+        get => Instance(0);
+        set
+        {
+            EnsureInstances(Math.Max(1, sharedMaterials.Length));
+            instanceMaterials![0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own materials, one per shared material, copied on first use.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            var count = Math.Max(1, sharedMaterials.Length);
+            var result = new Material[count];
+            for (var i = 0; i < count; i++)
+            {
+                result[i] = Instance(i);
+            }
+
+            return result;
+        }
+
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            sharedMaterials = [.. value];
+            instanceMaterials = [.. value];
+        }
+    }
+
+    /// <summary>The first material drawing uses: the renderer's own when it has one, else the shared one.</summary>
+    public Material? ActiveMaterial => MaterialAt(0);
+
+    public int MaterialCount => Math.Max(sharedMaterials.Length, instanceMaterials?.Length ?? 0);
+
+    /// <summary>The world box around what this renderer draws.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Tested against the frustum before the renderer is asked for its draws.</summary>
+    internal virtual bool CullByBounds => false;
+
+    protected override void OnEnable() => RenderModule.Of(Engine).Register(this);
+
+    protected override void OnDisable() => RenderModule.Of(Engine).Unregister(this);
+
+    /// <summary>Adds what this renderer draws to one camera's pass.</summary>
+    internal abstract void Collect(CameraPass pass);
+
+    internal Material DrawMaterial => ActiveMaterial ?? RenderModule.Of(Engine).DefaultMaterial;
+
+    internal Material? MaterialAt(int index)
+    {
+        if (instanceMaterials is not null && index < instanceMaterials.Length && instanceMaterials[index] is { } own)
+        {
+            return own;
+        }
+
+        return index < sharedMaterials.Length ? sharedMaterials[index] : null;
+    }
+
+    private Material Instance(int index)
+    {
+        EnsureInstances(Math.Max(index + 1, sharedMaterials.Length));
+        if (instanceMaterials![index] is not { } instance)
+        {
+            var shared = index < sharedMaterials.Length ? sharedMaterials[index] : null;
+            instance = shared is null ? new Material() : new Material(shared);
+            instance.Name += " (Instance)";
+            instanceMaterials[index] = instance;
+        }
+
+        return instance;
+    }
+
+    private void EnsureInstances(int count)
+    {
+        if (instanceMaterials is null)
+        {
+            instanceMaterials = new Material?[count];
+        }
+        else if (instanceMaterials.Length < count)
+        {
+            Array.Resize(ref instanceMaterials, count);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using StbImageSharp;
+
+namespace Coaster.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>Runs the real program in a window (hidden, under Xvfb in CI), in its own process, and reads its screenshot.</summary>
+[Collection(WindowCollection.Name)]
+public class WindowScreenshotTests
+{
+    [WindowFact]
+    public void The_demo_scene_appears_in_the_windows_screenshot_where_the_camera_projects_it()
+    {
+        var dir = DemoSceneTests.TempDir();
+        var shot = Path.Combine(dir, "demo.png");
+
+        var (code, output) = RunProgram(["--frames", "40", "--screenshot", shot, "--data", dir, "--hidden"]);
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // Where the engine's own camera maths puts each shape, the window must have drawn it.
+        using var engine = DemoSceneTests.DemoEngine();
+        var camera = Camera.Main!;
+        var sky = Pixel(image, camera.WorldToScreenPoint(camera.Transform.Position + (camera.Transform.Forward * 50) + (camera.Transform.Up * 40)));
+        var cube = Pixel(image, camera.WorldToScreenPoint(new Vector3(-3, 0.5f, 0)));
+        var sphere = Pixel(image, camera.WorldToScreenPoint(new Vector3(-1, 0.6f, 0)));
+        var capsule = Pixel(image, camera.WorldToScreenPoint(new Vector3(1, 1, 0)));
+        var cylinder = Pixel(image, camera.WorldToScreenPoint(new Vector3(3, 0.75f, 0)));
+        var grass = Pixel(image, camera.WorldToScreenPoint(new Vector3(-4, 0, -7)));
+
+        Assert.True(sky.B > 200 && sky.G > 160 && sky.R < 170, $"sky {sky}");
+        Assert.True(cube.R > cube.G + 60 && cube.R > cube.B + 60, $"cube {cube}");
+        Assert.True(sphere.R > 120 && sphere.G > 100 && sphere.B < sphere.G - 50, $"sphere {sphere}");
+        Assert.True(capsule.B > capsule.R + 40 && capsule.B > capsule.G, $"capsule {capsule}");
+        Assert.True(cylinder.R > cylinder.G + 30 && cylinder.B > cylinder.G + 30, $"cylinder {cylinder}");
+        Assert.True(grass.G > grass.R + 30 && grass.G > grass.B + 30, $"grass {grass}");
+
+        var pixels = Enumerable.Range(0, image.Width * image.Height).Select(i => (R: image.Data[i * 3], G: image.Data[(i * 3) + 1], B: image.Data[(i * 3) + 2])).ToArray();
+        Assert.True(pixels.Count(p => p.R > 200 && p.G is > 100 and < 190 && p.B < 110) > 3000, "the orange cube field");
+        Assert.True(pixels.Take(image.Width * 320).Count(p => p.R > 235 && p.G > 235 && p.B > 235) > 300, "the white title text");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (code, output) = RunProgram(["--frames", "1", "--data", DemoSceneTests.TempDir()], withoutDisplay: true);
+
+        Assert.Equal(3, code);
+        Assert.Contains("no display", output, StringComparison.Ordinal);
+    }
+
+    private static (byte R, byte G, byte B) Pixel(ImageResult image, Vector3 screen)
+    {
+        // Screen points count from the bottom; the file's rows from the top.
+        var x = Math.Clamp((int)screen.X, 0, image.Width - 1);
+        var y = Math.Clamp(image.Height - 1 - (int)screen.Y, 0, image.Height - 1);
+        var i = ((y * image.Width) + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(program);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the program did not finish in 3 minutes");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+/// <summary>A test that opens a real window; skipped where there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.HasDisplay)
+        {
+            Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
+        }
+    }
+}

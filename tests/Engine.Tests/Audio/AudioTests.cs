@@ -1,0 +1,55 @@
+using Engine;
+using Engine.Tests.Rendering;
+
+namespace Engine.Tests.Audio;
+
+public class AudioTests
+{
+    [Fact]
+    public void A_tone_has_its_length_and_starts_and_ends_silent()
+    {
+        var clip = AudioClip.Tone("beep", 440, 0.25f, 0.5f, 8000);
+
+        Assert.Equal(2000, clip.Samples);
+        Assert.Equal(0.25f, clip.Length, 4);
+        var data = clip.GetData();
+        Assert.Equal(0, data[0], 4);
+        Assert.Equal(0, data[^1], 4);
+        Assert.InRange(data.Max(), 0.45f, 0.5f);
+    }
+
+    [Fact]
+    public void Noise_from_one_seed_is_the_same_every_time()
+    {
+        Assert.Equal(AudioClip.Noise("a", 0.1f, seed: 3).GetData(), AudioClip.Noise("b", 0.1f, seed: 3).GetData());
+        Assert.NotEqual(AudioClip.Noise("a", 0.1f, seed: 3).GetData(), AudioClip.Noise("c", 0.1f, seed: 4).GetData());
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_a_muted_or_disabled_source_plays_nothing()
+    {
+        using var engine = TestEngines.Create();
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.Volume = 0.5f;
+        var clip = AudioClip.Tone("beep", 880, 0.5f);
+
+        source.PlayOneShot(clip);
+        source.PlayOneShot(clip, 0.5f);
+        source.Mute = true;
+        source.PlayOneShot(clip);
+        source.Mute = false;
+        source.Enabled = false;
+        source.PlayOneShot(clip);
+
+        var played = engine.Module<AudioModule>().Played;
+        Assert.Equal([(clip, 0.5f), (clip, 0.25f)], played.Select(p => (p.Clip, p.Volume)));
+    }
+
+    [Fact]
+    public void Samples_are_clamped_to_the_valid_range()
+    {
+        var clip = AudioClip.Create("loud", [2f, -3f, 0.5f]);
+
+        Assert.Equal([1f, -1f, 0.5f], clip.GetData());
+    }
+}

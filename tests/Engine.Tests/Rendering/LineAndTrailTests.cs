@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class LineAndTrailTests
+{
+    [Fact]
+    public void A_line_draws_its_points_with_widths_and_colours_blended_from_start_to_end()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions([new(-1, 0, 0), new(0, 0, 0), new(1, 0, 0)]);
+        line.StartWidth = 0.2f;
+        line.EndWidth = 0.6f;
+        line.StartColor = Color.Black;
+        line.EndColor = Color.White;
+
+        engine.Step(TestEngines.Frame);
+
+        var ribbon = TestEngines.PassOf(engine, camera).Ribbons.Single();
+        Assert.Equal(3, ribbon.Count);
+        Assert.Equal(0.4f, ribbon.Widths[1], 4);
+        Assert.Equal(0.5f, ribbon.Colors[1].R, 4);
+        Assert.Equal(new Vector3(1, 0, 0), ribbon.Points[2]);
+    }
+
+    [Fact]
+    public void A_local_space_line_moves_with_its_object()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.PositionCount = 2;
+        line.SetPosition(1, new Vector3(0, 1, 0));
+        line.Transform.Position = new Vector3(3, 0, 0);
+
+        engine.Step(TestEngines.Frame);
+
+        var ribbon = TestEngines.PassOf(engine, camera).Ribbons.Single();
+        Assert.Equal(new Vector3(3, 1, 0), ribbon.Points[1], new VectorComparer(1e-5f));
+        Assert.Equal(new Vector3(3, 0.5f, 0), line.Bounds.Center, new VectorComparer(1e-5f));
+    }
+
+    [Fact]
+    public void Ribbon_edges_lie_half_a_width_to_each_side_across_the_view()
+    {
+        Vector3[] points = [new(0, 0, 0), new(1, 0, 0)];
+        float[] widths = [0.5f, 1f];
+        var left = new Vector3[2];
+        var right = new Vector3[2];
+
+        Ribbon.Edges(points, widths, new Vector3(0.5f, 0, -10), false, Vector3.UnitZ, left, right);
+
+        Assert.Equal(0.5f, Vector3.Distance(left[0], right[0]), 4);
+        Assert.Equal(1f, Vector3.Distance(left[1], right[1]), 4);
+        Assert.Equal(0, left[0].Z, 4);
+        Assert.Equal(0, left[0].X, 4);
+    }
+
+    [Fact]
+    public void A_trail_follows_its_object_and_forgets_points_older_than_its_time()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var mover = new GameObject("Mover");
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.MinVertexDistance = 0.05f;
+
+        for (var i = 0; i < 10; i++)
+        {
+            mover.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            engine.Step(0.1);
+        }
+
+        Assert.InRange(trail.PositionCount, 5, 6);
+        Assert.Equal(new Vector3(0.9f, 0, 0), trail.GetPosition(trail.PositionCount - 1), new VectorComparer(1e-5f));
+        Assert.True(trail.GetPosition(0).X >= 0.39f);
+        var ribbon = TestEngines.PassOf(engine, camera).Ribbons.Single();
+        Assert.True(ribbon.Widths[0] < ribbon.Widths[ribbon.Count - 1]);
+
+        trail.Emitting = false;
+        engine.StepFrames(10, 0.1);
+        Assert.Equal(0, trail.PositionCount);
+    }
+
+    [Fact]
+    public void World_text_faces_the_camera_when_asked_and_keeps_its_pose_otherwise()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 5, -10), Rotations.Euler(20, 10, 0));
+        var facing = new GameObject("Facing").AddComponent<TextMesh>();
+        facing.Text = "hello";
+        facing.FaceCamera = true;
+        var flat = new GameObject("Flat").AddComponent<TextMesh>();
+        flat.Text = "flat";
+        flat.Transform.Rotation = Rotations.Euler(90, 0, 0);
+
+        engine.Step(TestEngines.Frame);
+
+        var texts = TestEngines.PassOf(engine, camera).Texts.ToDictionary(t => t.Text);
+        var facingNormal = Vector3.TransformNormal(-Vector3.UnitZ, texts["hello"].Pose);
+        Assert.Equal(-camera.Transform.Forward, facingNormal, new VectorComparer(1e-4f));
+        var flatNormal = Vector3.TransformNormal(-Vector3.UnitZ, texts["flat"].Pose);
+        Assert.Equal(Vector3.UnitY, flatNormal, new VectorComparer(1e-4f));
+    }
+}
+
+public class RendererCopyTests
+{
+    [Fact]
+    public void A_copied_object_keeps_its_renderers_settings_and_shares_their_materials()
+    {
+        using var engine = TestEngines.Create();
+        var shared = new Material(Color.Red);
+        var original = TestEngines.Cube(Vector3.Zero, material: shared);
+        var line = original.GameObject.AddComponent<LineRenderer>();
+        line.SetPositions([Vector3.Zero, Vector3.One]);
+        line.StartWidth = 0.7f;
+        line.EndColor = Color.Blue;
+
+        var copy = EngineObject.Instantiate(original.GameObject);
+
+        var renderer = copy.GetComponent<MeshRenderer>()!;
+        var copiedLine = copy.GetComponent<LineRenderer>()!;
+        Assert.Same(original.Mesh, renderer.Mesh);
+        Assert.Same(shared, renderer.SharedMaterial);
+        Assert.Equal(2, copiedLine.PositionCount);
+        Assert.Equal(0.7f, copiedLine.StartWidth);
+        Assert.Equal(Color.Blue, copiedLine.EndColor);
+        Assert.Contains(renderer, engine.Module<RenderModule>().Renderers);
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class RenderModuleTests
+{
+    [Fact]
+    public void A_camera_draws_only_the_layers_in_its_culling_mask()
+    {
+        using var engine = TestEngines.Create();
+        var everything = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var onlyEight = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity, main: false);
+        onlyEight.CullingMask = 1 << 8;
+        everything.CullingMask = ~(1 << 8);
+        var plain = TestEngines.Cube(Vector3.Zero, layer: 0);
+        var special = TestEngines.Cube(new Vector3(1, 0, 0), layer: 8);
+
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal([plain], TestEngines.PassOf(engine, everything).Meshes.Select(m => m.Renderer));
+        Assert.Equal([special], TestEngines.PassOf(engine, onlyEight).Meshes.Select(m => m.Renderer));
+    }
+
+    [Fact]
+    public void Renderers_outside_the_view_are_culled()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
+        var ahead = TestEngines.Cube(new Vector3(0, 0, 5));
+        TestEngines.Cube(new Vector3(0, 0, -5));
+        TestEngines.Cube(new Vector3(0, 0, 5000));
+        TestEngines.Cube(new Vector3(100, 0, 5));
+
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal([ahead], TestEngines.PassOf(engine, camera).Meshes.Select(m => m.Renderer));
+    }
+
+    [Fact]
+    public void Inactive_and_disabled_renderers_draw_nothing()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        TestEngines.Cube(Vector3.Zero).Enabled = false;
+        TestEngines.Cube(Vector3.Zero).GameObject.SetActive(false);
+        var destroyed = TestEngines.Cube(Vector3.Zero);
+        EngineObject.Destroy(destroyed.GameObject);
+
+        engine.Step(TestEngines.Frame);
+        engine.Step(TestEngines.Frame);
+
+        Assert.Empty(TestEngines.PassOf(engine, camera).Meshes);
+    }
+
+    [Fact]
+    public void Instanced_draws_go_to_the_camera_given_or_to_every_camera_whose_mask_has_the_layer()
+    {
+        using var engine = TestEngines.Create();
+        var a = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var b = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity, main: false);
+        b.CullingMask = 1 << 3;
+        var drawer = new GameObject("Drawer").AddComponent<InstancedDrawer>();
+        drawer.camera = a;
+        drawer.matrices = [Matrix4x4.CreateTranslation(1, 0, 0), Matrix4x4.CreateTranslation(2, 0, 0), Matrix4x4.CreateTranslation(3, 0, 0)];
+
+        engine.Step(TestEngines.Frame);
+
+        var forA = TestEngines.PassOf(engine, a).Instanced;
+        var forB = TestEngines.PassOf(engine, b).Instanced;
+        Assert.Equal(2, forA.Count);
+        Assert.Equal(2, forA[0].Count);
+        Assert.Equal(new Vector3(2, 0, 0), forA[0].Matrices[1].Translation);
+        Assert.Equal(3, forA[1].Count);
+        Assert.Single(forB);
+        Assert.Equal(3, forB[0].Layer);
+        Assert.Same(forA[1], forB[0]);
+    }
+
+    [Fact]
+    public void Queued_draws_keep_the_matrices_of_the_call_and_last_one_frame()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var mesh = Primitives.GetMesh(PrimitiveType.Cube);
+        var matrices = new[] { Matrix4x4.CreateTranslation(1, 2, 3) };
+
+        Graphics.DrawMeshInstanced(mesh, 0, new Material(), matrices);
+        Graphics.DrawMesh(mesh, Matrix4x4.Identity, new Material());
+        matrices[0] = Matrix4x4.Identity;
+        engine.Step(TestEngines.Frame);
+
+        var pass = TestEngines.PassOf(engine, camera);
+        Assert.Equal(new Vector3(1, 2, 3), pass.Instanced.Single().Matrices[0].Translation);
+        Assert.Single(pass.Meshes);
+
+        engine.Step(TestEngines.Frame);
+        pass = TestEngines.PassOf(engine, camera);
+        Assert.Empty(pass.Instanced);
+        Assert.Empty(pass.Meshes);
+    }
+
+    [Fact]
+    public void Cameras_draw_by_depth_with_render_texture_cameras_first()
+    {
+        using var engine = TestEngines.Create();
+        var front = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
+        front.Depth = 5;
+        var back = TestEngines.Camera(Vector3.Zero, Quaternion.Identity, main: false);
+        back.Depth = -1;
+        var icon = TestEngines.Camera(Vector3.Zero, Quaternion.Identity, main: false);
+        icon.Depth = 100;
+        icon.TargetTexture = new RenderTexture(32, 32);
+
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal([icon, back, front], TestEngines.Render(engine).LastFrame.Passes.Select(p => p.Camera));
+        Assert.Equal(32, TestEngines.Render(engine).LastFrame.Passes[0].Width);
+    }
+
+    [Fact]
+    public void A_camera_rendered_on_demand_makes_a_pass_at_once()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        camera.Enabled = false;
+        camera.TargetTexture = new RenderTexture(64, 64);
+        TestEngines.Cube(Vector3.Zero);
+
+        camera.Render();
+
+        var pass = TestEngines.Render(engine).Recording!.OnDemandPasses.Single();
+        Assert.Same(camera.TargetTexture, pass.Target);
+        Assert.Single(pass.Meshes);
+    }
+
+    [Fact]
+    public void Changing_a_shared_material_changes_every_renderer_using_it_but_an_instance_material_only_its_own()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var shared = new Material(Color.Red);
+        var a = TestEngines.Cube(new Vector3(-1, 0, 0), material: shared);
+        var b = TestEngines.Cube(new Vector3(1, 0, 0), material: shared);
+
+        shared.color = Color.Blue;
+        b.Material.color = Color.Green;
+        engine.Step(TestEngines.Frame);
+
+        var colors = TestEngines.PassOf(engine, camera).Meshes.ToDictionary(m => m.Renderer!, m => m.Material.color);
+        Assert.Equal(Color.Blue, colors[a]);
+        Assert.Equal(Color.Green, colors[b]);
+        Assert.Equal(Color.Blue, shared.color);
+        Assert.NotSame(shared, b.Material);
+        Assert.Same(shared, b.SharedMaterial);
+    }
+
+    [Fact]
+    public void Overlays_draw_after_the_cameras_in_order()
+    {
+        using var engine = TestEngines.Create();
+        var render = TestEngines.Render(engine);
+        render.AddOverlay(new Overlay(5, "top"));
+        render.AddOverlay(new Overlay(-5, "bottom"));
+
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal(["text bottom at <0, 0>", "text top at <0, 0>"], render.Recording!.OverlayCalls);
+    }
+
+    [Fact]
+    public void The_brightest_directional_light_lights_the_pass()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
+        var dim = new GameObject("Dim").AddComponent<Light>();
+        dim.Intensity = 0.2f;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = Rotations.Euler(90, 0, 0);
+
+        engine.Step(TestEngines.Frame);
+
+        var pass = TestEngines.PassOf(engine, camera);
+        Assert.True(Vector3.Distance(pass.LightDirection, -Vector3.UnitY) < 1e-4f);
+        Assert.Equal(Color.White, pass.LightColor);
+    }
+
+    private sealed class Overlay(int order, string label) : IOverlayDrawer
+    {
+        public int OverlayOrder => order;
+
+        public void DrawOverlay(OverlayCanvas canvas) => canvas.DrawText(label, Vector2.Zero, 10, Color.White);
+    }
+
+    private sealed class InstancedDrawer : Behaviour
+    {
+        public Camera? camera;
+        public Matrix4x4[] matrices = [];
+
+        protected override void LateUpdate()
+        {
+            var mesh = Primitives.GetMesh(PrimitiveType.Cube);
+            Graphics.DrawMeshInstanced(mesh, 0, new Material(), matrices, 2, 0, camera);
+            Graphics.DrawMeshInstanced(mesh, 0, new Material(), matrices, -1, 3);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Engines with a fresh folder, and small scene helpers for the drawing tests.</summary>
+internal static class TestEngines
+{
+    public const double Frame = 1.0 / 60.0;
+
+    public static GameEngine Create() =>
+        new(new EngineOptions { Folders = AppFolders.UnderRoot(Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"))), Seed = 1 });
+
+    public static Camera Camera(Vector3 position, Quaternion rotation, bool main = true)
+    {
+        var go = new GameObject("Camera");
+        if (main)
+        {
+            go.Tag = Engine.Camera.MainCameraTag;
+        }
+
+        go.Transform.SetPositionAndRotation(position, rotation);
+        return go.AddComponent<Camera>();
+    }
+
+    public static MeshRenderer Cube(Vector3 position, int layer = 0, Material? material = null)
+    {
+        var go = Primitives.CreatePrimitive(PrimitiveType.Cube);
+        go.Layer = layer;
+        go.Transform.Position = position;
+        var renderer = go.GetComponent<MeshRenderer>()!;
+        if (material != null)
+        {
+            renderer.SharedMaterial = material;
+        }
+
+        return renderer;
+    }
+
+    public static RenderModule Render(GameEngine engine) => engine.Module<RenderModule>();
+
+    public static CameraPass PassOf(GameEngine engine, Camera camera) =>
+        Render(engine).LastFrame.Passes.Single(p => ReferenceEquals(p.Camera, camera));
+}
