@@ -109,6 +109,35 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A contact of one of this object's colliders began; called after the physics step.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Each physics step while the contact lasts, after the step it began in.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    /// <summary>The contact ended, or one of the two colliders left the simulation.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>The other collider began to overlap a trigger on this object, or this object's collider entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    /// <summary>The overlap ended, also when either collider was disabled or destroyed.</summary>
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
     /// <summary>Starts a routine; it runs at once to its first wait, then in the routine phase of later frames.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 

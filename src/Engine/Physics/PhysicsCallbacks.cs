@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>Which contact and trigger calls a behaviour type overrides, worked out once per type.</summary>
+internal static class PhysicsCallbacks
+{
+    private static readonly ConcurrentDictionary<Type, int> Cache = new();
+
+    public static bool Has(Type type, PhysicsEventKind kind) => (Cache.GetOrAdd(type, Find) & (1 << (int)kind)) != 0;
+
+    /// <summary>True when a live behaviour on the object takes the call.</summary>
+    public static bool AnyListener(GameObject go, PhysicsEventKind kind)
+    {
+        foreach (var component in go.ComponentList)
+        {
+            if (component is Behaviour { Live: true } b && Has(b.GetType(), kind))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int Find(Type type)
+    {
+        var flags = 0;
+        Mark(ref flags, type, PhysicsEventKind.CollisionEnter, nameof(Behaviour.OnCollisionEnter), typeof(Collision));
+        Mark(ref flags, type, PhysicsEventKind.CollisionStay, nameof(Behaviour.OnCollisionStay), typeof(Collision));
+        Mark(ref flags, type, PhysicsEventKind.CollisionExit, nameof(Behaviour.OnCollisionExit), typeof(Collision));
+        Mark(ref flags, type, PhysicsEventKind.TriggerEnter, nameof(Behaviour.OnTriggerEnter), typeof(Collider));
+        Mark(ref flags, type, PhysicsEventKind.TriggerStay, nameof(Behaviour.OnTriggerStay), typeof(Collider));
+        Mark(ref flags, type, PhysicsEventKind.TriggerExit, nameof(Behaviour.OnTriggerExit), typeof(Collider));
+        return flags;
+    }
+
+    private static void Mark(ref int flags, Type type, PhysicsEventKind kind, string name, Type parameter)
+    {
+        if (BehaviourTypeInfo.Overrides(type, name, parameter))
+        {
+            flags |= 1 << (int)kind;
+        }
+    }
+}
