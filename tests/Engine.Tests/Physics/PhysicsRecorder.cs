@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>Writes down every contact and trigger call it gets, in order.</summary>
 internal sealed class PhysicsRecorder : Behaviour
