@@ -29,6 +29,9 @@ public abstract class Behaviour : Component
 
     internal BehaviourSlots Slots = BehaviourSlots.None;
 
+    /// <summary>Which contact and trigger calls this behaviour's type overrides; -1 until physics first asks.</summary>
+    internal int PhysicsCallbackFlags = -1;
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }

@@ -7,14 +7,25 @@ internal static class PhysicsCallbacks
 {
     private static readonly ConcurrentDictionary<Type, int> Cache = new();
 
-    public static bool Has(Type type, PhysicsEventKind kind) => (Cache.GetOrAdd(type, Find) & (1 << (int)kind)) != 0;
+    public static bool Has(Behaviour behaviour, PhysicsEventKind kind)
+    {
+        var flags = behaviour.PhysicsCallbackFlags;
+        if (flags < 0)
+        {
+            flags = behaviour.PhysicsCallbackFlags = Cache.GetOrAdd(behaviour.GetType(), Find);
+        }
+
+        return (flags & (1 << (int)kind)) != 0;
+    }
 
     /// <summary>True when a live behaviour on the object takes the call.</summary>
     public static bool AnyListener(GameObject go, PhysicsEventKind kind)
     {
-        foreach (var component in go.ComponentList)
+        // Indexed: the list is typed as an interface, whose enumerator would be boxed on every call.
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Behaviour { Live: true } b && Has(b.GetType(), kind))
+            if (components[i] is Behaviour { Live: true } b && Has(b, kind))
             {
                 return true;
             }

@@ -271,7 +271,7 @@ public sealed partial class PhysicsWorld
         var components = e.Target.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not Behaviour { Live: true } behaviour || !PhysicsCallbacks.Has(behaviour.GetType(), e.Kind))
+            if (components[i] is not Behaviour { Live: true } behaviour || !PhysicsCallbacks.Has(behaviour, e.Kind))
             {
                 continue;
             }

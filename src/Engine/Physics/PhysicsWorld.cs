@@ -437,6 +437,9 @@ public sealed partial class PhysicsWorld : EngineModule
     private static (ulong, ulong) PairKey(JBody a, JBody b) =>
         a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
 
+    /// <summary>A parent scaled to zero (a limb shrunk away) keeps its children at its origin, not at infinity.</summary>
+    private static float Unscale(float value, float scale) => scale == 0 ? 0 : value / scale;
+
     private static void CheckLayer(int layer) => ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)layer, 31u, nameof(layer));
 
     private void PushPoses(float deltaTime, float stepSeconds)
@@ -540,7 +543,23 @@ public sealed partial class PhysicsWorld : EngineModule
             }
 
             var t = rb.Transform;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            var parent = t.Parent;
+            if (parent is null)
+            {
+                t.SetLocalPositionAndRotation(position, rotation);
+            }
+            else
+            {
+                // The parent's pose is current (parents write first); this skips a matrix inverse per body.
+                var inverse = Quaternion.Conjugate(parent.Rotation);
+                var local = Vector3.Transform(position - parent.Position, inverse);
+                var scale = parent.LossyScale;
+                local = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
+                t.SetLocalPositionAndRotation(local, inverse * rotation);
+            }
+
             rb.SyncedVersion = t.Version;
         }
     }

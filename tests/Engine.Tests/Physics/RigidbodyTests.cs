@@ -188,4 +188,40 @@ public sealed class RigidbodyTests
         scene.StepSeconds(1);
         Assert.Equal(at.X + 1, ball.Transform.Position.X, 0.02f);
     }
+
+    [Fact]
+    public void NestedDynamicBodies_EachWriteTheirOwnWorldPose()
+    {
+        using var scene = new PhysicsTestScene();
+        var parent = PhysicsTestScene.Ball(new Vector3(0, 10, 0));
+        var child = PhysicsTestScene.Ball(new Vector3(3, 10, 0));
+        child.Transform.SetParent(parent.Transform);
+        parent.UseGravity = false;
+        parent.Velocity = new Vector3(1, 0, 0);
+        child.UseGravity = false;
+        child.Velocity = new Vector3(0, 0, 2);
+
+        scene.StepSeconds(1);
+
+        Assert.True(Vector3.Distance(new Vector3(1, 10, 0), parent.Transform.Position) < 0.02f, $"{parent.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(3, 10, 2), child.Transform.Position) < 0.02f, $"{child.Transform.Position}");
+        Assert.Equal(child.Position, child.Transform.Position);
+    }
+
+    [Fact]
+    public void ChildOfAParentScaledToZero_StaysFinite()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground();
+        var limb = new GameObject("limb");
+        limb.Transform.Position = new Vector3(0, 2, 0);
+        var hand = PhysicsTestScene.Ball(new Vector3(0, 1, 0), radius: 0.2f);
+        hand.Transform.SetParent(limb.Transform);
+        scene.Step();
+
+        limb.Transform.LocalScale = Vector3.Zero;
+        scene.StepSeconds(1);
+
+        Assert.True(float.IsFinite(hand.Transform.LocalPosition.X) && float.IsFinite(hand.Position.Y));
+    }
 }
