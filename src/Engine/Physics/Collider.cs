@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -76,6 +77,59 @@ public abstract class Collider : Behaviour
     /// <summary>Moves with a body or a character controller; pairs of two static colliders never report.</summary>
     internal virtual bool IsMover => Owner is not null;
 
+    /// <summary>The world box around the collider as the simulation holds it; empty at the object when not enabled.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var any = false;
+            var bounds = new Bounds(Transform.Position, Vector3.Zero);
+            foreach (var shape in Shapes)
+            {
+                ShapePose(out var orientation, out var position);
+                shape.CalculateBoundingBox(orientation, position, out var box);
+                var b = Bounds.FromMinMax(box.Min, box.Max);
+                if (any)
+                {
+                    bounds.Encapsulate(b);
+                }
+                else
+                {
+                    bounds = b;
+                    any = true;
+                }
+            }
+
+            return bounds;
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="point"/>; the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        var best = point;
+        var bestDistance = float.PositiveInfinity;
+        var probe = SupportPrimitives.CreatePoint();
+        JVector target = point;
+        var identity = JQuaternion.Identity;
+        foreach (var shape in Shapes)
+        {
+            ShapePose(out var orientation, out var position);
+            if (!NarrowPhase.Distance(probe, shape, identity, orientation, target, position, out _, out var onShape, out _, out var distance))
+            {
+                return point;
+            }
+
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = onShape;
+            }
+        }
+
+        return best;
+    }
+
     protected internal override void OnEnable()
     {
         World = Engine.Module<PhysicsWorld>();
@@ -117,4 +171,19 @@ public abstract class Collider : Behaviour
     }
 
     internal static Vector3 AbsScale(Vector3 scale) => Vector3.Abs(scale);
+
+    /// <summary>Where the shapes sit in the world: on their body, or at the transform for triggers.</summary>
+    private void ShapePose(out JQuaternion orientation, out JVector position)
+    {
+        if (Body is { } body)
+        {
+            orientation = body.Orientation;
+            position = body.Position;
+        }
+        else
+        {
+            orientation = Transform.Rotation;
+            position = Transform.Position;
+        }
+    }
 }

@@ -138,12 +138,13 @@ public sealed partial class PhysicsWorld
         endedPairs.Add(pair);
     }
 
-    /// <summary>Stay calls for contacts older than this step, read again from the live arbiter.</summary>
+    /// <summary>Stay calls for contacts older than this step while a body is awake, read again from the live arbiter.</summary>
     private void CollectStays()
     {
         foreach (var pair in pairs.Values)
         {
-            if (!pair.Reports || pair.BeganStep == fixedStepIndex)
+            // Sleeping pairs get no stay calls, and skipping them keeps a settled pile cheap.
+            if (!pair.Reports || pair.BeganStep == fixedStepIndex || (pair.A.Body?.IsActive != true && pair.B.Body?.IsActive != true))
             {
                 continue;
             }

@@ -402,7 +402,6 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         body.SetActivationState(true);
-        EndFilteredPairs();
     }
 
     internal void Teleport(Rigidbody rb)

@@ -138,4 +138,22 @@ public sealed class QueryTests
         Assert.Equal(10f, hit.Distance, 0.01f);
         Assert.Equal(1f, hit.Normal.Y, 0.01f);
     }
+
+    [Theory]
+    [InlineData(0f, 10f, 0f, 0f, 2f, 0f)]
+    [InlineData(5f, 0f, 0f, 2f, 0f, 0f)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f)]
+    public void ClosestPoint_LiesOnTheBox_OrIsThePointInside(float x, float y, float z, float ex, float ey, float ez)
+    {
+        using var scene = new PhysicsTestScene();
+        var limits = new GameObject("limits");
+        var box = limits.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 4, 4);
+        box.IsTrigger = true;
+
+        var closest = box.ClosestPoint(new Vector3(x, y, z));
+
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), closest) < 0.01f, $"{closest}");
+        Assert.Equal(new Vector3(4, 4, 4), box.Bounds.Size);
+    }
 }
