@@ -29,6 +29,9 @@ public abstract class Behaviour : Component
 
     internal BehaviourSlots Slots = BehaviourSlots.None;
 
+    /// <summary>Which contact and trigger calls this behaviour's type overrides; -1 until physics first asks.</summary>
+    internal int PhysicsCallbackFlags = -1;
+
     internal bool Awoken { get; set; }
 
     internal bool Started { get; set; }
@@ -109,6 +112,35 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>A contact of one of this object's colliders began; called after the physics step.</summary>
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Each physics step while the contact lasts, after the step it began in.</summary>
+    protected virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    /// <summary>The contact ended, or one of the two colliders left the simulation.</summary>
+    protected virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>The other collider began to overlap a trigger on this object, or this object's collider entered a trigger.</summary>
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    /// <summary>The overlap ended, also when either collider was disabled or destroyed.</summary>
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
     // The loop calls these; the life-cycle methods stay protected so every subclass overrides them the same way.
     internal void CallAwake() => Awake();
 
@@ -131,6 +163,18 @@ public abstract class Behaviour : Component
     internal void CallOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
 
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void CallOnCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+
+    internal void CallOnCollisionStay(Collision collision) => OnCollisionStay(collision);
+
+    internal void CallOnCollisionExit(Collision collision) => OnCollisionExit(collision);
+
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
 
     /// <summary>Starts a routine; it runs at once to its first wait, then in the routine phase of later frames.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);

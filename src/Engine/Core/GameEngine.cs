@@ -175,7 +175,7 @@ public sealed class GameEngine : IDisposable
             MainThread.Drain();
             foreach (var module in modules)
             {
-                Guard(module.OnInput);
+                Guard(module, static m => m.OnInput());
             }
 
             while (Clock.TryBeginFixedStep())
@@ -204,7 +204,7 @@ public sealed class GameEngine : IDisposable
 
             foreach (var module in modules)
             {
-                Guard(module.OnRender);
+                Guard(module, static m => m.OnRender());
             }
 
             Routines.RunEndOfFrame();
@@ -213,7 +213,7 @@ public sealed class GameEngine : IDisposable
             Scenes.RunPendingLoad();
             foreach (var module in modules)
             {
-                Guard(module.OnFrameEnd);
+                Guard(module, static m => m.OnFrameEnd());
             }
 
             if (quitRequested && !quitSent)
@@ -349,6 +349,19 @@ public sealed class GameEngine : IDisposable
         catch (Exception e)
         {
             Log.Write(LogLevel.Exception, "The preference store could not be saved on quit: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Static callbacks with the module as argument, so a steady frame makes no delegates.</summary>
+    private void Guard(EngineModule module, Action<EngineModule> call)
+    {
+        try
+        {
+            call(module);
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
         }
     }
 

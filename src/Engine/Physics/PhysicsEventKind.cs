@@ -1,0 +1,11 @@
+namespace Engine;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.PhysicsTests;
+
+public sealed class LayerTests
+{
+    [Theory]
+    [InlineData(8, 13, true, false)]
+    [InlineData(8, 13, false, true)]
+    [InlineData(8, 8, true, false)]
+    [InlineData(0, 13, true, true)]
+    public void IgnoredLayerPairs_PassThroughEachOther(int ballLayer, int groundLayer, bool ignore8With13, bool rests)
+    {
+        using var scene = new PhysicsTestScene();
+        if (ignore8With13)
+        {
+            Physics.IgnoreLayerCollision(8, 13);
+            Physics.IgnoreLayerCollision(8, 8);
+        }
+
+        var ground = PhysicsTestScene.Ground(layer: groundLayer);
+        var log = ground.GameObject.AddComponent<PhysicsRecorder>();
+        var ball = PhysicsTestScene.Ball(new Vector3(0, 2, 0), layer: ballLayer);
+
+        scene.StepSeconds(1.5f);
+
+        Assert.Equal(rests, ball.Transform.Position.Y > 0.4f);
+        Assert.Equal(rests ? 1 : 0, log.Count("enter"));
+    }
+
+    [Fact]
+    public void LayerSwitchedAtRunTime_EndsTheContact_AndTheBodyFallsThrough()
+    {
+        using var scene = new PhysicsTestScene();
+        Physics.IgnoreLayerCollision(8, 0);
+        PhysicsTestScene.Ground();
+        var ball = PhysicsTestScene.Ball(new Vector3(0, 0.5f, 0));
+        var log = ball.GameObject.AddComponent<PhysicsRecorder>();
+        scene.StepSeconds(3);
+        Assert.True(ball.IsSleeping);
+
+        ball.GameObject.Layer = 8;
+        scene.StepSeconds(1);
+
+        Assert.Equal(["enter", "exit"], log.Calls.Where(c => c != "stay"));
+        Assert.True(ball.Transform.Position.Y < -1);
+    }
+
+    [Fact]
+    public void LayerMatrix_IsSymmetric_AndReadable()
+    {
+        using var scene = new PhysicsTestScene();
+
+        Physics.IgnoreLayerCollision(6, 9);
+
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 6));
+        Assert.Equal(~(1 << 9), Physics.GetLayerCollisionMask(6));
+        Physics.IgnoreLayerCollision(9, 6, false);
+        Assert.Equal(-1, Physics.GetLayerCollisionMask(6));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, 0));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.PhysicsTests;
+
+public sealed class RagdollTests
+{
+    [Fact]
+    public void Ragdoll_ThrownAt25MetresPerSecondOntoThickGround_ComesToRestWithinTenSeconds()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground(top: 0, thickness: 4, size: 600);
+        var bodies = TestRagdoll.Build(new Vector3(0, 1.5f, 0));
+        scene.Step();
+        Assert.InRange(bodies.Count, 10, 15);
+
+        var throwVelocity = Vector3.Normalize(new Vector3(0, -0.3f, 1)) * 25;
+        foreach (var body in bodies)
+        {
+            body.IsKinematic = false;
+            body.Velocity = throwVelocity;
+        }
+
+        bodies[0].AngularVelocity = new Vector3(6, 2, 0);
+        var previous = TestRagdoll.Centre(bodies);
+        var lastMoving = 0f;
+        for (var frame = 1; frame <= 600; frame++)
+        {
+            scene.Step();
+            var centre = TestRagdoll.Centre(bodies);
+            var speed = Vector3.Distance(centre, previous) / PhysicsTestScene.Frame;
+            previous = centre;
+            if (speed >= 0.1f)
+            {
+                lastMoving = frame * PhysicsTestScene.Frame;
+            }
+        }
+
+        // Resting means the centre stays under 0.1 m/s from then on, not a still moment mid-tumble.
+        Assert.True(lastMoving <= 10, $"still moving at {lastMoving} s");
+        Assert.True(lastMoving > 0.5f, "never moved");
+        Assert.True(previous.Y is > 0 and < 1, $"rests on the ground, centre at {previous}");
+        Assert.True(previous.Z > 5, $"travelled, centre at {previous}");
+
+        // Joined parts stay together: no limb flew off its socket.
+        foreach (var body in bodies)
+        {
+            Assert.True(Vector3.Distance(body.Transform.Position, bodies[0].Transform.Position) < 1.5f, body.Name);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.PhysicsTests;
+
+public sealed class SteppingTests
+{
+    [Fact]
+    public void SameSceneSteppedTwice_FromTheSameStart_GivesTheSamePoses()
+    {
+        var first = RunCrash();
+        var second = RunCrash();
+
+        Assert.Equal(first.Count, second.Count);
+        for (var i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i], second[i]);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.02f, 2)]
+    [InlineData(0.01f, 1)]
+    [InlineData(1f / 60f, 1)]
+    [InlineData(0.05f, 3)]
+    public void FixedStep_IsSplitSoNoJitterStepExceedsASixtieth(float fixedStep, int expectedSteps)
+    {
+        using var scene = new PhysicsTestScene();
+        Time.FixedDeltaTime = fixedStep;
+        var ball = PhysicsTestScene.Ball(new Vector3(0, 100, 0));
+        scene.Engine.StepFrames(2, fixedStep);
+        var before = ball.Velocity.Y;
+
+        scene.Engine.Step(fixedStep);
+
+        Assert.Equal(expectedSteps, scene.World.LastStepCount);
+        Assert.Equal(-9.81f * fixedStep, ball.Velocity.Y - before, 0.001f);
+    }
+
+    [Fact]
+    public void SlowMotion_StepsTheWorldLess_PerFrame()
+    {
+        using var scene = new PhysicsTestScene();
+        var ball = PhysicsTestScene.Ball(new Vector3(0, 100, 0));
+        scene.Step(2);
+        var before = ball.Velocity.Y;
+        Time.TimeScale = 0.25f;
+
+        scene.StepSeconds(2);
+
+        Assert.Equal(-9.81f * 0.5f, ball.Velocity.Y - before, 0.001f);
+    }
+
+    [Fact]
+    public void CopiedTemplate_KeepsItsPhysicsSettings_AndSimulatesOnItsOwn()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground();
+        var template = PhysicsTestScene.Ball(new Vector3(0, 0.5f, 0), radius: 0.25f, layer: 8, mass: 3);
+        template.IsKinematic = true;
+        template.Drag = 0.5f;
+
+        var copy = EngineObject.Instantiate(template.GameObject, new Vector3(5, 3, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        copy.IsKinematic = false;
+        scene.StepSeconds(3);
+
+        Assert.Equal(3f, copy.Mass);
+        Assert.Equal(0.5f, copy.Drag);
+        Assert.Equal(8, copy.GameObject.Layer);
+        Assert.Equal(0.25f, copy.GetComponent<SphereCollider>()!.Radius);
+        Assert.Equal(0.25f, copy.Transform.Position.Y, 0.03f);
+        Assert.Equal(new Vector3(0, 0.5f, 0), template.Transform.Position);
+    }
+
+    private static List<(Vector3, Quaternion)> RunCrash()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground(thickness: 4);
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 3; i++)
+        {
+            bodies.AddRange(TestRagdoll.Build(new Vector3(i * 1.5f, 1, 0)));
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            bodies.Add(PhysicsTestScene.Box(new Vector3(i - 2, 3 + i, 6), new Vector3(1, 0.6f, 1.6f)));
+        }
+
+        scene.Step();
+        var k = 0;
+        foreach (var body in bodies)
+        {
+            body.IsKinematic = false;
+            body.Velocity = new Vector3(k % 3, 4, 20);
+            body.AngularVelocity = new Vector3(k % 5, 2, 0);
+            k++;
+        }
+
+        scene.Step(150);
+        return [.. bodies.Select(b => (b.Transform.Position, b.Transform.Rotation))];
+    }
+}
