@@ -14,6 +14,7 @@ namespace Engine;
 /// <item>start calls of behaviours that became live;</item>
 /// <item>per-frame calls;</item>
 /// <item>routines;</item>
+/// <item>the modules' after-update stage (navigation agents, animators);</item>
 /// <item>late calls;</item>
 /// <item>drawing;</item>
 /// <item>end of frame: routines waiting for it, destruction, a pending scene load.</item>
@@ -200,6 +201,11 @@ public sealed class GameEngine : IDisposable
             Lifecycle.RunStarts();
             Lifecycle.Walk(Lifecycle.Updates, static b => b.CallUpdate());
             Routines.RunFramePhase();
+            foreach (var module in modules)
+            {
+                Guard(module.OnAfterUpdate);
+            }
+
             Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.CallLateUpdate());
 
             foreach (var module in modules)
