@@ -56,10 +56,15 @@ public class MainThreadQueueTests : IDisposable
 
         test.Step();
         Assert.Equal("started", host.state);
-        for (var i = 0; i < 100 && host.state != "resumed"; i++)
-        {
-            test.Step();
-        }
+        // The awaited work runs on a pool thread, which may be slow to start while other tests keep the pool busy:
+        // step frames until it is back, bounded by real time rather than by a frame count.
+        SpinWait.SpinUntil(
+            () =>
+            {
+                test.Step();
+                return host.state == "resumed";
+            },
+            TimeSpan.FromSeconds(30));
 
         Assert.Equal("resumed", host.state);
         Assert.Equal(Environment.CurrentManagedThreadId, host.resumedOn);
