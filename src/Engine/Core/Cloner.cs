@@ -27,11 +27,11 @@ internal static class Cloner
             case GameObject go:
                 return CloneGameObject(go, parent, worldPositionStays, pose);
             case Component component:
-            {
-                var copy = CloneGameObject(component.GameObject, parent, worldPositionStays, pose);
-                var index = IndexOf(component);
-                return copy.ComponentList[index];
-            }
+                {
+                    var copy = CloneGameObject(component.GameObject, parent, worldPositionStays, pose);
+                    var index = IndexOf(component);
+                    return copy.ComponentList[index];
+                }
 
             default:
                 throw new ArgumentException($"{original.GetType().Name} cannot be copied.", nameof(original));

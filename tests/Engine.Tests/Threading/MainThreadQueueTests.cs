@@ -50,21 +50,16 @@ public class MainThreadQueueTests : IDisposable
     }
 
     [Fact]
-    public void AwaitInsideAFrame_ResumesOnTheMainThreadAtALaterFrame()
+    public async Task AwaitInsideAFrame_ResumesOnTheMainThreadAtTheNextFrame()
     {
         var host = new GameObject("h").AddComponent<AwaitingHost>();
-
         test.Step();
         Assert.Equal("started", host.state);
-        // The awaited work runs on a pool thread, which may be slow to start while other tests keep the pool busy:
-        // step frames until it is back, bounded by real time rather than by a frame count.
-        SpinWait.SpinUntil(
-            () =>
-            {
-                test.Step();
-                return host.state == "resumed";
-            },
-            TimeSpan.FromSeconds(30));
+
+        // Finish the awaited work on another thread; the continuation must wait for the next frame.
+        await Task.Run(() => host.work.SetResult());
+        Assert.Equal("started", host.state);
+        test.Step();
 
         Assert.Equal("resumed", host.state);
         Assert.Equal(Environment.CurrentManagedThreadId, host.resumedOn);
@@ -87,11 +82,12 @@ public class MainThreadQueueTests : IDisposable
     {
         public string state = "";
         public int resumedOn;
+        public readonly TaskCompletionSource work = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         protected override async void Start()
         {
             state = "started";
-            await Task.Run(() => { }).ConfigureAwait(true);
+            await work.Task.ConfigureAwait(true);
             state = "resumed";
             resumedOn = Environment.CurrentManagedThreadId;
         }

@@ -1,5 +1,0 @@
-namespace Engine.Analyzers;
-
-internal static class Placeholder
-{
-}

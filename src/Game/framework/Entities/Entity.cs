@@ -1,0 +1,190 @@
+using Engine;
+
+namespace Tolm.Core;
+
+/// <summary>
+/// A game object that saves itself: its modules' state is one compact JSON record at "&lt;type&gt;.saveData" in the
+/// save store, read once when the entity wakes and rewritten whole by every persistent change of a module.
+/// </summary>
+/// <remarks>
+/// Main thread only. Entities with the same type id share one record, the last save winning.
+/// Saves are ignored until the first load has completed, so that modules setting up their defaults while they are
+/// initialised can never overwrite the stored record before it has been read.
+/// </remarks>
+public partial class Entity : BaseComponentType, ISaveLoad
+{
+    public const string SaveDataKey = "saveData";
+
+    /// <summary>Where a record that could not be read is kept, beside the record itself.</summary>
+    public const string BackupKey = "saveData.backup";
+
+    /// <summary>Stored with the component; nothing reads it.</summary>
+    public bool useAutomaticType;
+
+    /// <summary>The modules in the order they were initialised.</summary>
+    // A copy starts with no modules: its own wake step initialises them on the copy.
+    [NonSerialized]
+    public List<IEntityModule> entityModules = [];
+
+    [NonSerialized]
+    private bool loaded;
+
+    [NonSerialized]
+    private bool restoring;
+
+    /// <summary>True once the first load has completed; saves before that are ignored.</summary>
+    public bool HasLoaded => loaded;
+
+    /// <summary>The point from which and to which the entity's inventories fly transfer effects.</summary>
+    public virtual Transform transferAnimationTransform => Transform;
+
+    /// <summary>
+    /// Attaches a module: the given one, else the first T on this object or its active children, else a new T on this
+    /// object. Logs an error and returns nothing when there is none and none can be added.
+    /// </summary>
+    public virtual T? InitializeModule<T>(IEntityModule? module)
+        where T : Component, IEntityModule
+    {
+        if (IsMissing(module))
+        {
+            module = GameObject.GetComponentInChildren<T>();
+        }
+
+        if (IsMissing(module))
+        {
+            try
+            {
+                module = GameObject.AddComponent<T>();
+            }
+            catch (ArgumentException)
+            {
+                module = null;
+            }
+        }
+
+        if (IsMissing(module))
+        {
+            Debug.LogError("Failed To Initialize Module of type '" + typeof(T).FullName + "'", this);
+            return null;
+        }
+
+        module!.Initialize(this);
+        entityModules.Add(module);
+        return module as T;
+    }
+
+    /// <summary>
+    /// One object with a member per module whose JSON has at least one entry, in module order; a later module with
+    /// the same save key replaces the earlier one's value where it stands.
+    /// </summary>
+    public override JSONNode SerializeJSON()
+    {
+        var record = new JSONObject();
+        foreach (var module in entityModules)
+        {
+            var json = module.SerializeJSON();
+            if (json != null && json.Count > 0)
+            {
+                record.Add(module.saveKey, json);
+            }
+        }
+
+        return record;
+    }
+
+    /// <summary>Hands each member to the first module with that save key; other members are ignored.</summary>
+    public override void DeserializeJSON(JSONNode data)
+    {
+        foreach (var name in data.Keys.ToList())
+        {
+            var module = entityModules.Find(m => string.Equals(m.saveKey, name, StringComparison.Ordinal));
+            if (module != null)
+            {
+                module.DeserializeJSON(data[name]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Rewrites the whole record. An emptied state is written too ("{}"), so cleared state stays cleared. Ignored before
+    /// the first load and while a load hands the record to the modules.
+    /// </summary>
+    public virtual void Save()
+    {
+        if (!loaded || restoring)
+        {
+            return;
+        }
+
+        Database.Write<string>(type, SaveDataKey, SerializeJSON().ToString());
+    }
+
+    /// <summary>
+    /// Reads the record into the modules that exist now. A record that is not a JSON object is kept under
+    /// <see cref="BackupKey"/>, reported, and the modules keep their defaults. Loading never writes the record.
+    /// </summary>
+    public virtual void Load()
+    {
+        var text = Database.Read<string>(type, SaveDataKey, "");
+        if (!string.IsNullOrEmpty(text))
+        {
+            var record = ParseRecord(text);
+            if (record != null)
+            {
+                // A module saving while it restores would write a half-restored record.
+                restoring = true;
+                try
+                {
+                    DeserializeJSON(record);
+                }
+                finally
+                {
+                    restoring = false;
+                }
+            }
+        }
+
+        loaded = true;
+        WarnIfRecordIsShared();
+    }
+
+    /// <summary>The wake step: loads the record. Derived entities set up their modules before it loads.</summary>
+    protected virtual void OnWake() => Load();
+
+    /// <summary>The step before the first frame; does nothing here.</summary>
+    protected virtual void OnBegin()
+    {
+    }
+
+    // Sealed so derived entities extend OnWake and OnBegin, which they can order around their own set-up.
+    protected sealed override void Awake() => OnWake();
+
+    protected sealed override void Start() => OnBegin();
+
+    private JSONObject? ParseRecord(string text)
+    {
+        string problem;
+        try
+        {
+            if (JSONNode.Parse(text) is JSONObject record)
+            {
+                return record;
+            }
+
+            problem = "it is not a JSON object";
+        }
+        catch (JSONParseException e)
+        {
+            problem = "it is not valid JSON (" + e.Message + ")";
+        }
+
+        Database.Write<string>(type, BackupKey, text);
+        Debug.LogError(
+            "The saved record \"" + Database.RecordKey(type, SaveDataKey) + "\" of " + Name + " could not be loaded: " + problem +
+            ". It starts from its defaults; the unreadable text is kept under \"" + Database.RecordKey(type, BackupKey) + "\".",
+            this);
+        return null;
+    }
+
+    private static bool IsMissing(IEntityModule? module) => module == null || (module is EngineObject obj && !obj);
+}

@@ -1,0 +1,7 @@
+/// <summary>Something that keeps its own record in the save store.</summary>
+public interface ISaveLoad
+{
+    void Save();
+
+    void Load();
+}

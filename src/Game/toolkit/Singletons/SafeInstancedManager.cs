@@ -1,0 +1,54 @@
+using Engine;
+
+/// <summary>
+/// Singleton base of the manager kind: a service that must always be there. The one live object of the type in the
+/// loaded scenes becomes the instance; when there is none, one is created on first use and kept across scene loads.
+/// </summary>
+/// <remarks>
+/// Main thread only. The instance is kept per engine, so parallel tests with separate engines never share it.
+/// A found instance lives and dies with its scene; a created one lives for the run.
+/// </remarks>
+public abstract class SafeInstancedManager<T> : Behaviour
+    where T : SafeInstancedManager<T>
+{
+    private static readonly EngineLocal<T?> _instance = new();
+
+    public static T instance
+    {
+        get
+        {
+            var current = _instance.Value;
+            if (current)
+            {
+                return current;
+            }
+
+            var name = typeof(T).Name;
+            var found = FindObjectsOfType<T>();
+            if (found.Length == 1)
+            {
+                current = found[0];
+                current.GameObject.Name = name;
+                _instance.Value = current;
+                return current;
+            }
+
+            if (found.Length > 1)
+            {
+                Debug.LogError("Class " + name + " exists multiple times in violation of singleton pattern. Destroying all copies");
+                foreach (var copy in found)
+                {
+                    Destroy(copy.GameObject);
+                }
+            }
+
+            var owner = new GameObject(name);
+            current = owner.AddComponent<T>();
+            _instance.Value = current;
+            DontDestroyOnLoad(owner);
+            return current;
+        }
+
+        set => _instance.Value = value;
+    }
+}

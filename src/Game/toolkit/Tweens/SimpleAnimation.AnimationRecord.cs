@@ -1,0 +1,21 @@
+public sealed partial class SimpleAnimation
+{
+    /// <summary>The pooled state of one tween.</summary>
+    internal sealed class AnimationRecord : PooledRecord
+    {
+        public float time;
+        public float delay;
+        public TimeStep timeStep;
+        public Action<float>? onFrame;
+        public Action? onComplete;
+
+        /// <summary>Raw progress in [0, 1].</summary>
+        public float dt;
+
+        public override void ClearCallbacks()
+        {
+            onFrame = null;
+            onComplete = null;
+        }
+    }
+}

@@ -1,5 +1,0 @@
-namespace Engine.Analyzers.Tests;
-
-public class PlaceholderTests
-{
-}
