@@ -11,6 +11,7 @@ internal sealed class NavigationModule : EngineModule
     private readonly List<NavMeshSurface> surfaces = [];
     private readonly List<NavMeshObstacle> obstacles = [];
     private readonly List<NavMeshAgent> agents = [];
+    private readonly List<NavMeshAgent> stepping = [];
     private readonly List<(int Transform, int Settings)> builtVersions = [];
     private readonly List<int> cells = [];
     private (float, float, float, float) builtSettings;
@@ -126,8 +127,17 @@ internal sealed class NavigationModule : EngineModule
 
         _ = Grid;
         var dt = Time.DeltaTime;
-        foreach (var agent in agents.ToArray())
+
+        // A copy, since a step may disable or destroy agents; one disabled meanwhile is passed over.
+        stepping.Clear();
+        stepping.AddRange(agents);
+        foreach (var agent in stepping)
         {
+            if (!agent.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             try
             {
                 agent.Step(dt);
@@ -137,6 +147,8 @@ internal sealed class NavigationModule : EngineModule
                 Debug.LogException(e, agent);
             }
         }
+
+        stepping.Clear();
     }
 
     private bool Changed()

@@ -197,4 +197,22 @@ public class AnimatorPlaybackTests : IDisposable
         AssertNear(0f, animator.GetCurrentStateInfo(0).NormalizedTime);
         AssertNear(1f, panel.LocalScale.X);
     }
+
+    [Fact]
+    public void Copy_OfATemplate_AnimatesItsOwnObjects_WithTheSharedController()
+    {
+        var (animator, panel, _) = Screen(ScreenController());
+        animator.Speed = 0.5f;
+        var copy = EngineObject.Instantiate(animator.GameObject);
+        var copyAnimator = copy.GetComponent<Animator>()!;
+        var copyPanel = copy.Transform.Find("Panel")!;
+
+        copyAnimator.Play("Show", 0, 0.5f);
+        test.Step(0.25);
+
+        Assert.Same(animator.Controller, copyAnimator.Controller);
+        Assert.Equal(0.5f, copyAnimator.Speed);
+        AssertNear(0.625f, copyPanel.LocalScale.X);
+        AssertNear(0f, panel.LocalScale.X);
+    }
 }
