@@ -203,7 +203,15 @@ public sealed class GameEngine : IDisposable
             Routines.RunFramePhase();
             foreach (var module in modules)
             {
-                Guard(module.OnAfterUpdate);
+                // Inline rather than through Guard: a method-group delegate would allocate every frame.
+                try
+                {
+                    module.OnAfterUpdate();
+                }
+                catch (Exception e)
+                {
+                    Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
+                }
             }
 
             Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.CallLateUpdate());

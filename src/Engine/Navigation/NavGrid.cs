@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal sealed class NavGrid
 {
-    public const int MaxCells = 4_000_000;
+    public const int MaxCells = 1_000_000;
 
     private static readonly (int Dx, int Dz, float Cost)[] Neighbours =
     [
@@ -276,7 +276,14 @@ internal sealed class NavGrid
         return (min, max);
     }
 
-    private static float Heuristic(Vector3 from, Vector3 to) => new Vector2(to.X - from.X, to.Z - from.Z).Length();
+    // Octile distance, a hair long so that among equally short ways the search goes on with the one nearest the goal
+    // instead of widening over all of them.
+    private static float Heuristic(Vector3 from, Vector3 to)
+    {
+        var dx = MathF.Abs(to.X - from.X);
+        var dz = MathF.Abs(to.Z - from.Z);
+        return (MathF.Max(dx, dz) + ((MathF.Sqrt(2) - 1) * MathF.Min(dx, dz))) * 1.001f;
+    }
 
     private float Heuristic(int cell, Vector3 goal) => Heuristic(CenterOf(cell), goal);
 

@@ -84,6 +84,7 @@ internal sealed class NavigationModule : EngineModule
         }
 
         var status = g.FindCells(startCell, endCell, radius, cells);
+        KeepTurns(cells);
         var last = status == NavMeshPathStatus.PathComplete ? end : g.CenterOf(cells[^1]);
         var corners = path.CornerList;
         corners.Add(start);
@@ -116,6 +117,29 @@ internal sealed class NavigationModule : EngineModule
 
         path.Status = status;
         return status;
+    }
+
+    /// <summary>Drops the cells in the middle of straight runs: corners can only fall where the cell path turns.</summary>
+    private static void KeepTurns(List<int> path)
+    {
+        if (path.Count < 3)
+        {
+            return;
+        }
+
+        var write = 1;
+        for (var i = 1; i < path.Count - 1; i++)
+        {
+            var before = path[i] - path[i - 1];
+            var after = path[i + 1] - path[i];
+            if (before != after)
+            {
+                path[write++] = path[i];
+            }
+        }
+
+        path[write++] = path[^1];
+        path.RemoveRange(write, path.Count - write);
     }
 
     protected internal override void OnAfterUpdate()
