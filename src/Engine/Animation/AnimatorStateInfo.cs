@@ -16,11 +16,22 @@ public readonly struct AnimatorStateInfo
         Loop = state?.clip is { loop: true };
     }
 
+    private readonly string? name;
+    private readonly string? fullPath;
+
     /// <summary>The state's name, "" when the layer plays nothing.</summary>
-    public string Name { get; }
+    public string Name
+    {
+        get => name ?? "";
+        private init => name = value;
+    }
 
     /// <summary>"Layer.State".</summary>
-    public string FullPath { get; }
+    public string FullPath
+    {
+        get => fullPath ?? "";
+        private init => fullPath = value;
+    }
 
     public int ShortNameHash { get; }
 

@@ -58,6 +58,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool hasPath;
     private bool stopped;
     private int writtenVersion = -1;
+    private Vector3 writtenPosition;
     private int meshVersion = -1;
 
     public float Speed { get => speed; set => speed = Math.Max(0f, value); }
@@ -310,7 +311,13 @@ public sealed class NavMeshAgent : Behaviour
     {
         var nav = Engine.Module<NavigationModule>();
         _ = nav.Grid;
-        var moved = Transform.Version != writtenVersion;
+        // Turning the object (a look-at, say) is not a move; only a new position is.
+        var moved = Transform.Version != writtenVersion && Vector3.DistanceSquared(Transform.Position, writtenPosition) > 1e-10f;
+        if (Transform.Version != writtenVersion && !moved)
+        {
+            writtenVersion = Transform.Version;
+        }
+
         if (!moved && meshVersion == nav.MeshVersion)
         {
             return;
@@ -324,6 +331,7 @@ public sealed class NavMeshAgent : Behaviour
             onMesh = false;
             simulated = position;
             writtenVersion = Transform.Version;
+            writtenPosition = Transform.Position;
             return;
         }
 
@@ -336,6 +344,9 @@ public sealed class NavMeshAgent : Behaviour
         {
             WriteTransform(updatePosition, rotation: false);
         }
+
+        writtenVersion = Transform.Version;
+        writtenPosition = Transform.Position;
     }
 
     private bool Place(Vector3 feet)
@@ -366,5 +377,6 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         writtenVersion = Transform.Version;
+        writtenPosition = Transform.Position;
     }
 }

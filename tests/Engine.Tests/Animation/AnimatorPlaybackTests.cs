@@ -215,4 +215,18 @@ public class AnimatorPlaybackTests : IDisposable
         AssertNear(0.625f, copyPanel.LocalScale.X);
         AssertNear(0f, panel.LocalScale.X);
     }
+
+    [Fact]
+    public void WithoutController_NothingPlays_AndStateInfoIsEmpty()
+    {
+        var animator = new GameObject("Bare").AddComponent<Animator>();
+
+        test.Step();
+        animator.Play("Show");
+
+        var info = animator.GetCurrentStateInfo(0);
+        Assert.Equal("", info.Name);
+        Assert.False(info.IsName("Show"));
+        Assert.Equal(0, animator.LayerCount);
+    }
 }

@@ -305,4 +305,23 @@ public class NavMeshAgentTests : IDisposable
         Assert.True(agent.SetDestination(new Vector3(5, 3, 0)));
         Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
     }
+
+    [Fact]
+    public void TurningTheObject_KeepsThePath_MovingIt_FindsTheWayAgain()
+    {
+        Ground(Vector3.Zero);
+        var agent = Agent(new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        test.Engine.StepSeconds(0.5, Frame);
+
+        agent.Transform.LookAt(new Vector3(0, 0, 10));
+        test.Step(Frame);
+        Assert.Equal(new Vector3(-5, 0, 0), agent.PathCorners[0]);
+
+        agent.Transform.Position = new Vector3(0, 0, 4);
+        test.Step(Frame);
+        Assert.Equal(0f, agent.PathCorners[0].X, 1);
+        Assert.Equal(4f, agent.PathCorners[0].Z, 1);
+        Assert.Equal(new Vector3(5, 0, 0), agent.Destination);
+    }
 }
