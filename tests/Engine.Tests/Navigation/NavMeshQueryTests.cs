@@ -78,4 +78,25 @@ public class NavMeshQueryTests : IDisposable
     }
 
     private static NavMeshSurface FindObjectOfSurface() => EngineObject.FindObjectOfType<NavMeshSurface>()!;
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(60f, false)]
+    public void TiltedPlane_IsWalkableUpToTheSlopeLimit_AtItsOwnHeight(float pitch, bool walkable)
+    {
+        var ramp = new GameObject("Ramp");
+        ramp.Transform.Position = new Vector3(20, 0, 0);
+        ramp.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
+        ramp.AddComponent<NavMeshSurface>().Size = new Vector3(4, 0, 8);
+        var onRamp = ramp.Transform.TransformPoint(new Vector3(0, 0, 2));
+
+        var found = NavMesh.SamplePosition(onRamp, out var hit, 0.5f);
+
+        Assert.Equal(walkable, found);
+        if (walkable)
+        {
+            Assert.Equal(onRamp.Y, hit.position.Y, 1);
+            Assert.NotEqual(0f, onRamp.Y, 1);
+        }
+    }
 }
