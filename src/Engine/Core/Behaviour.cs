@@ -141,6 +141,14 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// The animator on this object runs its inverse-kinematics pass for the layer: set its goals and weights here.
+    /// Runs in the animators' stage, after the pose of the frame is written.
+    /// </summary>
+    protected virtual void OnAnimatorIK(int layerIndex)
+    {
+    }
+
     // The loop calls these; the life-cycle methods stay protected so every subclass overrides them the same way.
     internal void CallAwake() => Awake();
 
@@ -175,6 +183,8 @@ public abstract class Behaviour : Component
     internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
 
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+
+    internal void CallOnAnimatorIK(int layerIndex) => OnAnimatorIK(layerIndex);
 
     /// <summary>Starts a routine; it runs at once to its first wait, then in the routine phase of later frames.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);

@@ -26,6 +26,14 @@ public abstract class EngineModule : IDisposable
     {
     }
 
+    /// <summary>
+    /// After the per-frame calls and routines, before the late calls: navigation agents move and animators pose here,
+    /// so late calls see this frame's poses.
+    /// </summary>
+    protected internal virtual void OnAfterUpdate()
+    {
+    }
+
     /// <summary>After the late calls: the drawing stage.</summary>
     protected internal virtual void OnRender()
     {

@@ -14,6 +14,7 @@ namespace Engine;
 /// <item>start calls of behaviours that became live;</item>
 /// <item>per-frame calls;</item>
 /// <item>routines;</item>
+/// <item>the modules' after-update stage (navigation agents, animators);</item>
 /// <item>late calls;</item>
 /// <item>drawing;</item>
 /// <item>end of frame: routines waiting for it, destruction, a pending scene load.</item>
@@ -181,17 +182,9 @@ public sealed class GameEngine : IDisposable
             while (Clock.TryBeginFixedStep())
             {
                 Lifecycle.Walk(Lifecycle.FixedUpdates, static b => b.CallFixedUpdate());
-                var dt = Clock.FixedDeltaTime;
                 foreach (var module in modules)
                 {
-                    try
-                    {
-                        module.OnFixedStep(dt);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
-                    }
+                    Guard(module, static m => m.OnFixedStep(m.Engine.Clock.FixedDeltaTime));
                 }
 
                 Clock.EndFixedStep();
@@ -200,6 +193,11 @@ public sealed class GameEngine : IDisposable
             Lifecycle.RunStarts();
             Lifecycle.Walk(Lifecycle.Updates, static b => b.CallUpdate());
             Routines.RunFramePhase();
+            foreach (var module in modules)
+            {
+                Guard(module, static m => m.OnAfterUpdate());
+            }
+
             Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.CallLateUpdate());
 
             foreach (var module in modules)
@@ -295,7 +293,7 @@ public sealed class GameEngine : IDisposable
 
         foreach (var module in modules.AsEnumerable().Reverse())
         {
-            Guard(module.Dispose);
+            Guard(module, static m => m.Dispose());
         }
 
         fileSink?.Dispose();
@@ -358,18 +356,6 @@ public sealed class GameEngine : IDisposable
         try
         {
             call(module);
-        }
-        catch (Exception e)
-        {
-            Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
-        }
-    }
-
-    private void Guard(Action action)
-    {
-        try
-        {
-            action();
         }
         catch (Exception e)
         {
