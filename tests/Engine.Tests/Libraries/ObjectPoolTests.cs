@@ -54,4 +54,17 @@ public class ObjectPoolTests
         Assert.Throws<InvalidOperationException>(() => pool.Return(new Record()));
         Assert.Equal(1, pool.CountAll);
     }
+
+    [Fact]
+    public void Discard_DropsAHandedOutRecordForGood()
+    {
+        var pool = new ObjectPool<Record>(() => new Record(), 2);
+        var lost = pool.Take();
+
+        Assert.True(pool.Discard(lost));
+        Assert.False(pool.Discard(lost));
+        Assert.Equal((0, 1), (pool.CountInUse, pool.CountAll));
+        Assert.Throws<InvalidOperationException>(() => pool.Return(lost));
+        Assert.NotSame(lost, pool.Take());
+    }
 }

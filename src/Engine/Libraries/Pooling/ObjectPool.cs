@@ -51,5 +51,15 @@ public sealed class ObjectPool<T>
         free.Push(item);
     }
 
+    /// <summary>
+    /// Drops a handed-out record for good, for one that can no longer serve (a pooled scene object destroyed
+    /// elsewhere). Returns false when the pool did not have it in use.
+    /// </summary>
+    public bool Discard(T item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return inUse.Remove(item);
+    }
+
     private T Make() => factory() ?? throw new InvalidOperationException("The pool's factory returned null.");
 }
