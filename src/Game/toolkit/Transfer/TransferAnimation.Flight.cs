@@ -95,8 +95,10 @@ public sealed partial class TransferAnimation
         {
             var target = transfer.ToPosition();
             var position = start + ((target - start) * Mathf.Clamp01(t)) + (Vector3.UnitY * (FastSin(t * MathF.PI) * animationHeight));
-            var rotation = Quaternion.Slerp(startRotation, endRotation, t);
-            data.worldMatrix = MatrixUtil.TRS(position, rotation, Vector3.One);
+            // Unit scale: the rotation matrix with the position as its translation, without the two products of a full TRS.
+            var world = Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(startRotation, endRotation, t));
+            world.Translation = position;
+            data.worldMatrix = world;
         }
 
         private void Complete()
