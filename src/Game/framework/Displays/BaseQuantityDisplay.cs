@@ -75,7 +75,7 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
     }
 
     /// <summary>The wake step: one model stands for <see cref="defaultResourcesPerStack"/>.</summary>
-    public virtual void OnWake() => resourcesPerStack = defaultResourcesPerStack;
+    protected virtual void OnWake() => resourcesPerStack = defaultResourcesPerStack;
 
     /// <summary>Shows the display object when wanted visible, hides it otherwise, whatever the amount.</summary>
     public virtual void RefreshVisibility()
