@@ -43,13 +43,13 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
     private readonly List<VisualiserData.PositionData> drawPositions = [];
 
     /// <summary>After every change of the held items.</summary>
-    public event Action onContentsChanged = static () => { };
+    public Action onContentsChanged = static () => { };
 
     /// <summary>Once per item added.</summary>
-    public event Action<TScriptable> onItemAdded = static _ => { };
+    public Action<TScriptable> onItemAdded = static _ => { };
 
     /// <summary>Once per item removed.</summary>
-    public event Action<TScriptable> onItemRemoved = static _ => { };
+    public Action<TScriptable> onItemRemoved = static _ => { };
 
     public override string saveKey => "baseInventory";
 

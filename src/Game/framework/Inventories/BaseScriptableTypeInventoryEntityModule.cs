@@ -38,25 +38,25 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     public double totalItemsMax;
 
     /// <summary>After every change of a displayed amount and after a total-limit change.</summary>
-    public event Action? onDisplayedContentsChanged;
+    public Action? onDisplayedContentsChanged;
 
     /// <summary>After a displayed add, with a new quantity of the type and the amount added.</summary>
-    public event Action<TQuantity>? onDisplayedItemAdded;
+    public Action<TQuantity>? onDisplayedItemAdded;
 
     /// <summary>After a displayed removal, with a new quantity of the type and the amount removed.</summary>
-    public event Action<TQuantity>? onDisplayedItemRemoved;
+    public Action<TQuantity>? onDisplayedItemRemoved;
 
     /// <summary>After every real add, take and clear, and after a total-limit change.</summary>
-    public event Action? onContentsChanged;
+    public Action? onContentsChanged;
 
     /// <summary>After a real add, with a new quantity of the type and the amount added.</summary>
-    public event Action<TQuantity>? onItemAdded;
+    public Action<TQuantity>? onItemAdded;
 
     /// <summary>After a real take, with a new quantity of the type and the amount taken.</summary>
-    public event Action<TQuantity>? onItemRemoved;
+    public Action<TQuantity>? onItemRemoved;
 
     /// <summary>After <see cref="SetTotalLimit"/>.</summary>
-    public event Action? onTotalItemsLimitChanged;
+    public Action? onTotalItemsLimitChanged;
 
     public override string saveKey => "resourceInventory";
 
