@@ -85,8 +85,8 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
     }
 
     /// <summary>
-    /// Makes the drawing data of every template of the database, binds the owner and reloads it. An id met twice (a
-    /// second initialisation, or two templates with one id) is a misuse.
+    /// Makes the drawing data of every template of the database, binds the owner and reloads it when it has loaded
+    /// before. An id met twice (a second initialisation, or two templates with one id) is a misuse.
     /// </summary>
     public override void Initialize(Entity character)
     {
@@ -115,7 +115,14 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
         }
 
         base.Initialize(character);
-        character.Load();
+
+        // Reloads an entity that has loaded before. One that has not yet loads when it wakes; loading it here would
+        // end its guard against early saves, and a module initialised after this one could write its defaults over
+        // its stored state before reading it.
+        if (character.HasLoaded)
+        {
+            character.Load();
+        }
     }
 
     /// <summary>Nothing: the held items are not saved, so the entity record holds no member for the module.</summary>

@@ -250,6 +250,31 @@ public sealed class InstancedInventoryTests : IDisposable
     }
 
     [Fact]
+    public void InitialisingBeforeTheEntityLoads_LeavesTheLoadToItsWake_SoLaterModulesCannotOverwriteTheirRecord()
+    {
+        Prefs.SetString("shed.saveData", """{"eager":{"level":5}}""");
+        var module = new GameObject("crates").AddComponent<CrateInventory>();
+        var eager = new GameObject("eager").AddComponent<EagerModule>();
+
+        EntityFixture.Create("shed", [module, eager], name: "shed");
+
+        Assert.Equal(5, eager.level);
+        Assert.Equal("""{"eager":{"level":5}}""", EntityFixture.Record("shed"));
+    }
+
+    [Fact]
+    public void InitialisingOnALoadedEntity_ReloadsItsRecordIntoItsModules()
+    {
+        var counter = EntityFixture.Counter("counter");
+        var entity = EntityFixture.Create("shed", [counter], name: "shed");
+        Prefs.SetString("shed.saveData", """{"counter":{"count":4}}""");
+
+        entity.InitializeModule<CrateInventory>(new GameObject("crates").AddComponent<CrateInventory>());
+
+        Assert.Equal((4, 1), (counter.count, counter.restored));
+    }
+
+    [Fact]
     public void InitialisingTwice_IsRefused()
     {
         var inventory = Inventory("shed", out var entity);
