@@ -186,6 +186,22 @@ public sealed class SimpleCameraFollowTests : IDisposable
         Assert.Equal(follow.fieldOfView, follow.camera!.FieldOfView);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AFrameWithoutAFixedStep_RefreshesOnlyWithoutUseFixedUpdate(bool useFixedUpdate, bool moves)
+    {
+        var follow = Follow(offset: Vector3.Zero);
+        host.Step(0.02);
+        follow.useFixedUpdate = useFixedUpdate;
+        target.Position = new Vector3(5, 0, 0);
+
+        host.Step(0.005);
+
+        Assert.Equal(moves, follow.Transform.Position != Vector3.Zero);
+        Assert.Equal(moves, follow.velocity != Vector3.Zero);
+    }
+
     [Fact]
     public void EveryFrame_TheFieldOfViewEasesByTheScaledFrameTime()
     {
