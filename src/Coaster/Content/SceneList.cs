@@ -9,6 +9,7 @@ public static class SceneList
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        engine.Scenes.Register(CameraScene.Name, CameraScene.Build);
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
     }
 }

@@ -171,12 +171,14 @@ public sealed class InputModule : EngineModule
 
         for (var i = 0; i < rawFingers.Count; i++)
         {
+            // A finger that came and went between two frames still shows its begin, and its end a frame later.
             var f = rawFingers[i];
-            touches.Add(MakeTouch(f.FingerId, f.Position, f.New, f.Lifted && !f.Canceled, f.Canceled));
-            rawFingers[i] = f with { New = false };
+            var began = f.New;
+            touches.Add(MakeTouch(f.FingerId, f.Position, began, !began && f.Lifted && !f.Canceled, !began && f.Canceled));
+            rawFingers[i] = f with { New = false, Reported = f.Lifted && !began };
         }
 
-        rawFingers.RemoveAll(f => f.Lifted);
+        rawFingers.RemoveAll(static f => f.Reported);
         foreach (var t in touches)
         {
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
@@ -211,5 +213,5 @@ public sealed class InputModule : EngineModule
 
     private static bool Valid(int button) => (uint)button < MouseButtons;
 
-    private readonly record struct RawFinger(int FingerId, Vector2 Position, bool Lifted, bool Canceled, bool New);
+    private readonly record struct RawFinger(int FingerId, Vector2 Position, bool Lifted, bool Canceled, bool New, bool Reported = false);
 }

@@ -99,6 +99,24 @@ public class InputTests
     }
 
     [Fact]
+    public void A_tap_between_two_frames_begins_in_one_and_ends_in_the_next()
+    {
+        using var engine = TestEngines.Create();
+        var input = engine.Module<InputModule>();
+
+        input.SetTouch(3, new Vector2(4, 4));
+        input.EndTouch(3);
+        engine.Step(TestEngines.Frame);
+        Assert.Equal([(3, TouchPhase.Began)], Engine.Input.Touches.Select(t => (t.FingerId, t.Phase)));
+
+        engine.Step(TestEngines.Frame);
+        Assert.Equal([(3, TouchPhase.Ended)], Engine.Input.Touches.Select(t => (t.FingerId, t.Phase)));
+
+        engine.Step(TestEngines.Frame);
+        Assert.Empty(Engine.Input.Touches);
+    }
+
+    [Fact]
     public void Asking_for_a_touch_that_is_not_there_is_an_error()
     {
         using var engine = TestEngines.Create();

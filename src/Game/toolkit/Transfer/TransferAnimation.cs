@@ -168,10 +168,15 @@ public sealed partial class TransferAnimation : SafeInstancedManager<TransferAni
 
         // Without a mesh there is nothing to draw, but the copies still time their callbacks.
         List<RenderData>? batch = null;
-        if (render && mesh != null && !renderBatches.TryGetValue(mesh, out batch))
+        if (mesh != null && !renderBatches.TryGetValue(mesh, out batch))
         {
             batch = new List<RenderData>(Math.Max(0, MAX_DISPLAY_ITEMS));
             renderBatches.Add(mesh, batch);
+        }
+
+        if (!render)
+        {
+            batch = null;
         }
 
         var transfer = transfers.Take();

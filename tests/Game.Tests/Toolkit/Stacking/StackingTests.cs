@@ -16,7 +16,7 @@ public sealed class StackingTests : IDisposable
 
     public StackingTests()
     {
-        new GameObject("Camera").AddComponent<Camera>().Transform.Position = new Vector3(0, 2, -10);
+        new GameObject("Camera").AddComponent<Engine.Camera>().Transform.Position = new Vector3(0, 2, -10);
     }
 
     public void Dispose() => host.Dispose();
@@ -124,7 +124,7 @@ public sealed class StackingTests : IDisposable
     [Fact]
     public void RenderStack_DrawsEachItemOnItsOwn_ForTheGivenCamera()
     {
-        var camera = EngineObject.FindObjectOfType<Camera>()!;
+        var camera = EngineObject.FindObjectOfType<Engine.Camera>()!;
         var holder = new GameObject("Holder").Transform;
         holder.Position = new Vector3(0, 0, 2);
         var probe = Probe.Create(() => RenderStack(

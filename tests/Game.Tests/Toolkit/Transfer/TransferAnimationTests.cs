@@ -22,7 +22,7 @@ public sealed class TransferAnimationTests : IDisposable
 
     public TransferAnimationTests()
     {
-        var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var camera = new GameObject("Camera") { Tag = Engine.Camera.MainCameraTag }.AddComponent<Engine.Camera>();
         camera.Transform.Position = new Vector3(5, 5, -20);
         from = new GameObject("From").Transform;
         to = new GameObject("To").Transform;

@@ -1,0 +1,13 @@
+using Engine;
+
+public sealed partial class SimpleSceneManager
+{
+    /// <summary>One named part of the loaded scene: its root object.</summary>
+    public sealed class Scene
+    {
+        public string id = "";
+
+        /// <summary>The root of that part of the scene.</summary>
+        public GameObject? scene;
+    }
+}
