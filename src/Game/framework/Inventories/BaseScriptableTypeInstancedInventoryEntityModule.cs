@@ -340,13 +340,11 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
     public abstract VisualiserData.MeshData CreateMeshData(TScriptable type);
 
     /// <summary>
-    /// Draws one type's items, one instance per position in list order; called late in every frame for each held type
-    /// with drawing data. It draws nothing until the toolkit's instanced drawing is wired in here, and a module may draw
-    /// its own way by replacing it.
+    /// Draws one type's items instanced, one instance per position in list order; called late in every frame for each
+    /// held type with drawing data. A module may draw its own way by replacing it.
     /// </summary>
-    protected virtual void RenderItems(VisualiserData.MeshData meshData, List<VisualiserData.PositionData> positions)
-    {
-    }
+    protected virtual void RenderItems(VisualiserData.MeshData meshData, List<VisualiserData.PositionData> positions) =>
+        VisualiserData.Render(meshData, positions);
 
     protected override void LateUpdate()
     {
