@@ -144,7 +144,8 @@ public sealed class Image : Graphic
     // in a column as one rectangle.
     private void DrawRadial(OverlayCanvas canvas, Rect rect, Rect uv, Color color)
     {
-        var cells = Math.Clamp((int)(MathF.Max(rect.Width, rect.Height) / 3f), 8, 96);
+        // An even count keeps cell centres off the centre lines, so half a turn covers exactly half the cells.
+        var cells = Math.Clamp((int)(MathF.Max(rect.Width, rect.Height) / 6f), 4, 48) * 2;
         for (var x = 0; x < cells; x++)
         {
             var runStart = -1;
