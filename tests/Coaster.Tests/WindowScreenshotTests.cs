@@ -72,7 +72,7 @@ public class WindowScreenshotTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    private static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
+    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

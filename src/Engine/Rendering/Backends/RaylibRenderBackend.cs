@@ -117,6 +117,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             canvas.End();
             if (screenshotTarget is not null)
             {
+                // Overlay shapes wait in Raylib's batch until something flushes it; the capture must see them.
+                Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 CopyImage(image, screenshotTarget, topFirst: true);
                 Raylib.UnloadImage(image);
