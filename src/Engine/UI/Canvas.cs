@@ -166,8 +166,23 @@ public sealed class Canvas : Behaviour
         var scale = ComputeScale(width, height);
         rect.DrivingCanvas = this;
         rect.SetCanvasSize(new Vector2(width / scale, height / scale));
-        Transform.Position = new Vector3(width / 2f, height / 2f, 0);
-        Transform.LocalRotation = Quaternion.Identity;
-        Transform.LocalScale = new Vector3(scale, scale, 1);
+
+        // Written only when they change: every write marks the whole UI below as moved.
+        var centre = new Vector3(width / 2f, height / 2f, 0);
+        if (Transform.Position != centre)
+        {
+            Transform.Position = centre;
+        }
+
+        if (Transform.LocalRotation != Quaternion.Identity)
+        {
+            Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        var scaled = new Vector3(scale, scale, 1);
+        if (Transform.LocalScale != scaled)
+        {
+            Transform.LocalScale = scaled;
+        }
     }
 }

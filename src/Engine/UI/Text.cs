@@ -24,6 +24,14 @@ public sealed class Text : Graphic
 
     [NonSerialized]
     private readonly List<string> lines = [];
+    [NonSerialized]
+    private readonly List<float> lineWidths = [];
+    [NonSerialized]
+    private string? brokenValue;
+    [NonSerialized]
+    private float brokenSize;
+    [NonSerialized]
+    private float brokenWidth;
 
     public Text()
     {
@@ -90,7 +98,22 @@ public sealed class Text : Graphic
             return;
         }
 
-        BreakLines(canvas, size, wrap ? rect.Width : float.PositiveInfinity, lines);
+        // A label that keeps its text, size and width keeps its lines: no string work in steady frames.
+        var width = wrap ? rect.Width : float.PositiveInfinity;
+        if (!ReferenceEquals(brokenValue, value) || brokenSize != size || brokenWidth != width)
+        {
+            BreakLines(canvas, size, width, lines);
+            lineWidths.Clear();
+            foreach (var line in lines)
+            {
+                lineWidths.Add(canvas.MeasureText(line, size).X);
+            }
+
+            brokenValue = value;
+            brokenSize = size;
+            brokenWidth = width;
+        }
+
         var lineHeight = size * lineSpacing;
         var blockHeight = size + (lineHeight * (lines.Count - 1));
         var column = (int)alignment % 3;
@@ -106,12 +129,11 @@ public sealed class Text : Graphic
         for (var i = 0; i < lines.Count && budget > 0; i++)
         {
             var line = lines[i];
-            var width = canvas.MeasureText(line, size).X;
             var x = column switch
             {
                 0 => rect.X,
-                1 => rect.X + ((rect.Width - width) / 2),
-                _ => rect.XMax - width,
+                1 => rect.X + ((rect.Width - lineWidths[i]) / 2),
+                _ => rect.XMax - lineWidths[i],
             };
             var shown = line.Length <= budget ? line : line[..budget];
             budget -= line.Length;

@@ -17,6 +17,7 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
     private readonly List<Graphic> hits = [];
     private readonly Dictionary<int, PointerState> pointers = [];
     private readonly HashSet<int> seen = [];
+    private readonly List<int> gone = [];
     private Selectable? hovered;
 
     /// <summary>After input is read, before the drawing module.</summary>
@@ -116,13 +117,19 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
         }
 
         // Fingers gone without an end phase lose their press without a click.
-        foreach (var id in pointers.Keys.ToArray())
+        gone.Clear();
+        foreach (var (id, state) in pointers)
         {
             if (!seen.Contains(id))
             {
-                Release(pointers[id]);
-                pointers.Remove(id);
+                Release(state);
+                gone.Add(id);
             }
+        }
+
+        foreach (var id in gone)
+        {
+            pointers.Remove(id);
         }
     }
 

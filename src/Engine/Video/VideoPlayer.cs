@@ -258,8 +258,9 @@ public sealed class VideoPlayer : Behaviour
 
             if (isLooping)
             {
-                time -= source.Length;
-                continue;
+                // One loop point a frame, however short the video and long the frame.
+                time %= source.Length;
+                break;
             }
 
             time = source.Length;
