@@ -166,9 +166,10 @@ public sealed class RectTransform : Component
     internal void LayoutTree()
     {
         Layout();
-        foreach (var child in Transform.Children)
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            child.GameObject.GetComponent<RectTransform>()?.LayoutTree();
+            transform.GetChild(i).GameObject.GetComponent<RectTransform>()?.LayoutTree();
         }
     }
 
