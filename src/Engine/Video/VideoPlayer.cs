@@ -65,15 +65,17 @@ public sealed class VideoPlayer : Behaviour
 
     /// <summary>
     /// A local file: a path (absolute, or under the app's package assets folder) or a file:// address. Setting another
-    /// one stops the player; with <see cref="PlayOnAwake"/> it then plays the new one.
+    /// one, or the same one once the video has reached its end, stops the player; with <see cref="PlayOnAwake"/> it
+    /// then plays the file from its start.
     /// </summary>
     public string Url
     {
         get => url;
         set
         {
+            // The same file again is no news mid-video; at its end (from a loop-point handler) it plays it again.
             value ??= "";
-            if (value == url && (playing || preparing))
+            if (value == url && (preparing || (playing && time < Length)))
             {
                 return;
             }

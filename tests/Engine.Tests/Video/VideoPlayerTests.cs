@@ -133,6 +133,28 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_same_file_set_again_plays_again_from_the_loop_point_but_changes_nothing_mid_video()
+    {
+        var path = Sequence("again.json", duration: 0.2, Color.Red);
+        var player = Player(null);
+        var loops = 0;
+        player.LoopPointReached += p =>
+        {
+            if (++loops == 1)
+            {
+                p.Url = path;
+            }
+        };
+
+        player.Url = path;
+        host.Step(Frame);
+        player.Url = path;
+        Steps(2 + 1 + 2);
+
+        Assert.Equal(["prepared", "started", "loop point", "prepared", "started", "loop point", "finished"], events);
+    }
+
+    [Fact]
     public void At_time_scale_zero_a_game_time_video_stands_still_and_an_unscaled_one_plays_on()
     {
         var gameTime = Player(null);
