@@ -25,6 +25,29 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_button_tints_its_graphic_for_hover_press_and_disabled()
+    {
+        var button = ui.Button("Button");
+        button.Colors = new ColorBlock(Color.White, Color.Blue, Color.Red, Color.Gray);
+        var seen = new List<string>();
+
+        ui.Step();
+        seen.Add(ui.OverlayCalls.Single());
+        ui.Input.SetMousePosition(new Vector2(270, 480));
+        ui.Step();
+        seen.Add(ui.OverlayCalls.Single());
+        ui.Input.PressMouse(new Vector2(270, 480));
+        ui.Step();
+        seen.Add(ui.OverlayCalls.Single());
+        ui.Input.ReleaseMouse();
+        button.Interactable = false;
+        ui.Step();
+        seen.Add(ui.OverlayCalls.Single());
+
+        Assert.Equal([Color.White, Color.Blue, Color.Red, Color.Gray], seen.Select(c => c[(c.LastIndexOf(" RGBA", StringComparison.Ordinal) + 1)..]).Select(ParseColor));
+    }
+
+    [Fact]
     public void Groups_multiply_their_alpha_down_the_hierarchy_and_a_zero_alpha_draws_nothing()
     {
         var outer = ui.Element<RectTransform>("Outer").GameObject.AddComponent<CanvasGroup>();
@@ -179,6 +202,12 @@ public sealed class DrawingTests : IDisposable
 
         Assert.Equal(0.5f, group.Alpha, 3);
         Assert.Equal([$"rect {new Rect(195, 405, 150, 150)} {new Color(1, 0, 1, 0.5f)}"], ui.OverlayCalls);
+    }
+
+    private static Color ParseColor(string text)
+    {
+        var n = text[5..^1].Split(", ").Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return new Color(MathF.Round(n[0], 2), MathF.Round(n[1], 2), MathF.Round(n[2], 2), MathF.Round(n[3], 2));
     }
 
     private static Rect ParseRect(string call)
