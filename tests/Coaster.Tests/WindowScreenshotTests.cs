@@ -33,7 +33,8 @@ public class WindowScreenshotTests
         var sky = Pixel(image, camera.WorldToScreenPoint(camera.Transform.Position + (camera.Transform.Forward * 50) + (camera.Transform.Up * 40)));
         var cube = Pixel(image, camera.WorldToScreenPoint(new Vector3(-3, 0.5f, 0)));
         var sphere = Pixel(image, camera.WorldToScreenPoint(new Vector3(-1, 0.6f, 0)));
-        var capsule = Pixel(image, camera.WorldToScreenPoint(new Vector3(1, 1, 0)));
+        // Low on the capsule's right: the fountain's sparks fly in front of its upper half.
+        var capsule = Pixel(image, camera.WorldToScreenPoint(new Vector3(1.3f, 0.35f, 0)));
         var cylinder = Pixel(image, camera.WorldToScreenPoint(new Vector3(3, 0.75f, 0)));
         var grass = Pixel(image, camera.WorldToScreenPoint(new Vector3(-4, 0, -7)));
 
@@ -72,7 +73,7 @@ public class WindowScreenshotTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    private static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
+    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

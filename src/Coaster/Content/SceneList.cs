@@ -11,5 +11,6 @@ public static class SceneList
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
         engine.Scenes.Register(CameraScene.Name, CameraScene.Build);
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
+        engine.Scenes.Register(UIDemoScene.Name, UIDemoScene.Build);
     }
 }

@@ -58,7 +58,9 @@ public static class WindowHost
 
     private static int RunLoop(HostOptions options, HostSetup setup, int? frames)
     {
-        var clock = new SystemClockSource();
+        // A screenshot run steps fixed frames, so the same command always shows the same picture.
+        var fixedFrame = options.Screenshot is null ? (double?)null : 1.0 / 60.0;
+        ClockSource clock = fixedFrame is null ? new SystemClockSource() : new ManualClockSource(new SystemClockSource().UtcNow);
         using var engine = new GameEngine(new EngineOptions
         {
             Folders = options.Folders(setup.AppName),
@@ -101,9 +103,10 @@ public static class WindowHost
             }
 
             var now = clock.RealTime;
-            engine.Step(now - last);
-            overlay.Record(now - last);
-            last = now;
+            var step = fixedFrame ?? (now - last);
+            engine.Step(step);
+            overlay.Record(step);
+            last = clock.RealTime;
             if (input.GetKeyDown(KeyCode.F3))
             {
                 overlay.Visible = !overlay.Visible;

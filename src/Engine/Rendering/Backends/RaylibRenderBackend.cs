@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
@@ -116,6 +117,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             canvas.End();
             if (screenshotTarget is not null)
             {
+                // Overlay shapes wait in Raylib's batch until something flushes it; the capture must see them.
+                Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
                 CopyImage(image, screenshotTarget, topFirst: true);
                 Raylib.UnloadImage(image);
@@ -144,7 +147,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     public void ReadPixels(RenderTexture? source, Rect rect, Texture2D destination, int destX, int destY)
     {
         ArgumentNullException.ThrowIfNull(destination);
-        Image image;
+        RlImage image;
         bool topFirst;
         if (source is null)
         {
@@ -471,7 +474,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         fixed (byte* data = texture.RawPixels)
         {
             // Rows go up bottom first, so uv (0, 0) samples the lower-left pixel.
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             uploaded = Raylib.LoadTextureFromImage(image);
         }
 
@@ -521,7 +524,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         goneTextures?.ForEach(t => textures.Remove(t));
     }
 
-    private static ReadOnlySpan<byte> ToBottomUp(Image image, bool topFirst)
+    private static ReadOnlySpan<byte> ToBottomUp(RlImage image, bool topFirst)
     {
         var bytes = new byte[image.Width * image.Height * 4];
         var colors = Raylib.LoadImageColors(image);
@@ -549,7 +552,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         return flipped;
     }
 
-    private static void CopyImage(Image image, Texture2D target, bool topFirst)
+    private static void CopyImage(RlImage image, Texture2D target, bool topFirst)
     {
         var pixels = ToBottomUp(image, topFirst);
         target.Reinitialize(image.Width, image.Height);
@@ -574,7 +577,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
         fixed (RlColor* data = pixels)
         {
-            var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             return texture;

@@ -1,18 +1,18 @@
 using Engine;
 
-/// <summary>The main camera, cached per engine.</summary>
-/// <remarks>Main thread only.</remarks>
+/// <summary>The main camera, cached: looked up again only when none is cached or the cached one was destroyed.</summary>
+/// <remarks>Main thread only; the cache is per engine.</remarks>
 public static class CameraUtility
 {
     private static readonly EngineLocal<Camera?> _mainCamera = new();
 
-    /// <summary>The cached camera; when none is cached or it was destroyed, the engine's main camera (which may be nothing), cached.</summary>
+    /// <summary>The camera tagged as main, or nothing when the scene has none.</summary>
     public static Camera? mainCamera
     {
         get
         {
             var cached = _mainCamera.Value;
-            if (!cached)
+            if (cached == null)
             {
                 cached = Camera.Main;
                 _mainCamera.Value = cached;

@@ -7,10 +7,13 @@ public static partial class GameUtil
 {
     private static readonly EngineLocal<IUIPointerSource?> pointerSource = new();
 
-    /// <summary>The UI layer's answers for <see cref="IsPointerOverUIObject"/>; nothing while there is no event system.</summary>
+    /// <summary>
+    /// The answers <see cref="IsPointerOverUIObject"/> reads: the engine's event system and touches unless another source
+    /// is set (tests set fakes); setting nothing goes back to the engine's.
+    /// </summary>
     public static IUIPointerSource? uiPointerSource
     {
-        get => pointerSource.Value;
+        get => pointerSource.Value ?? EventSystemPointerSource.instance;
         set => pointerSource.Value = value;
     }
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Engine;
+
 namespace Game.Tests.Toolkit.Utilities;
 
 public sealed class PointerOverUITests : IDisposable
@@ -23,6 +26,45 @@ public sealed class PointerOverUITests : IDisposable
 
     [Fact]
     public void WithoutAnEventSystem_NothingIsOverUI() => Assert.False(GameUtil.IsPointerOverUIObject());
+
+    [Fact]
+    public void WithTheEnginesEventSystem_ATouchCountsWhenItBeginsOverAButton_NotWhileItMovesOverOne()
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var button = new GameObject("Button");
+        button.Transform.SetParent(canvas.Transform, false);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+        var input = host.Engine.Module<InputModule>();
+        var onButton = new Vector2(270, 480);
+        var seen = new List<bool>();
+        new GameObject("Probe").AddComponent<PointerProbe>().seen = seen;
+
+        input.SetTouch(2, new Vector2(20, 20));
+        host.Step();
+        input.SetTouch(2, onButton);
+        host.Step();
+        input.EndTouch(2);
+        host.Step();
+        input.SetTouch(3, onButton);
+        host.Step();
+        input.EndTouch(3);
+        input.SetMousePosition(onButton);
+        host.Step();
+
+        Assert.Equal([false, false, false, true, true], seen);
+    }
+
+    [Fact]
+    public void WithoutASourceSet_TheEnginesEventSystemAnswers() => Assert.IsType<EventSystemPointerSource>(GameUtil.uiPointerSource);
+
+    private sealed class PointerProbe : Behaviour
+    {
+        public List<bool> seen = [];
+
+        protected override void Update() => seen.Add(GameUtil.IsPointerOverUIObject());
+    }
 
     private sealed class FakeSource(bool mouseOver, int touches, bool began, bool touchOver) : IUIPointerSource
     {

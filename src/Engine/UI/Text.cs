@@ -1,0 +1,177 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A block of text in the element's rectangle: wrapped at its width (unless <see cref="Wrap"/> is off), placed by
+/// <see cref="Alignment"/>, <see cref="FontSize"/> canvas units high per line. <see cref="MaxVisibleCharacters"/>
+/// shows only the first characters without moving the rest of the layout, which is how a reveal types text out.
+/// </summary>
+public sealed class Text : Graphic
+{
+    [SerializeField]
+    private string value = "";
+    [SerializeField]
+    private float fontSize = 14f;
+    [SerializeField]
+    private TextAnchor alignment = TextAnchor.UpperLeft;
+    [SerializeField]
+    private float lineSpacing = 1f;
+    [SerializeField]
+    private bool wrap = true;
+    [SerializeField]
+    private int maxVisibleCharacters = -1;
+
+    [NonSerialized]
+    private readonly List<string> lines = [];
+    [NonSerialized]
+    private readonly List<float> lineWidths = [];
+    [NonSerialized]
+    private string? brokenValue;
+    [NonSerialized]
+    private float brokenSize;
+    [NonSerialized]
+    private float brokenWidth;
+
+    public Text()
+    {
+        // Labels are shown, not clicked: they let the pointer reach what lies below unless asked otherwise.
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text shown.</summary>
+    public string Value
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>The height of a line in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = Math.Max(0, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set => alignment = value;
+    }
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => lineSpacing = value;
+    }
+
+    public bool Wrap
+    {
+        get => wrap;
+        set => wrap = value;
+    }
+
+    /// <summary>How many characters show, from the start; -1 shows all. Line breaks do not count.</summary>
+    public int MaxVisibleCharacters
+    {
+        get => maxVisibleCharacters;
+        set => maxVisibleCharacters = value < 0 ? -1 : value;
+    }
+
+    /// <summary>The characters that can be revealed: the text without its line breaks.</summary>
+    public int VisibleCharacterCount => value.Length - value.Count(static c => c == '\n');
+
+    public void SetText(string text) => Value = text;
+
+    internal override void Draw(OverlayCanvas canvas, in UIDrawState state)
+    {
+        if (value.Length == 0 || maxVisibleCharacters == 0)
+        {
+            return;
+        }
+
+        var rect = state.ScreenRect;
+        var size = fontSize * state.PixelsPerUnit.Y;
+        if (size <= 0)
+        {
+            return;
+        }
+
+        // A label that keeps its text, size and width keeps its lines: no string work in steady frames.
+        var width = wrap ? rect.Width : float.PositiveInfinity;
+        if (!ReferenceEquals(brokenValue, value) || brokenSize != size || brokenWidth != width)
+        {
+            BreakLines(canvas, size, width, lines);
+            lineWidths.Clear();
+            foreach (var line in lines)
+            {
+                lineWidths.Add(canvas.MeasureText(line, size).X);
+            }
+
+            brokenValue = value;
+            brokenSize = size;
+            brokenWidth = width;
+        }
+
+        var lineHeight = size * lineSpacing;
+        var blockHeight = size + (lineHeight * (lines.Count - 1));
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + ((rect.Height + blockHeight) / 2),
+            _ => rect.Y + blockHeight,
+        };
+        var color = DrawColor(state);
+        var budget = maxVisibleCharacters < 0 ? int.MaxValue : maxVisibleCharacters;
+        for (var i = 0; i < lines.Count && budget > 0; i++)
+        {
+            var line = lines[i];
+            var x = column switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - lineWidths[i]) / 2),
+                _ => rect.XMax - lineWidths[i],
+            };
+            var shown = line.Length <= budget ? line : line[..budget];
+            budget -= line.Length;
+            if (shown.Length > 0)
+            {
+                canvas.DrawText(shown, new Vector2(x, top - size - (i * lineHeight)), size, color);
+            }
+        }
+    }
+
+    /// <summary>Splits at line breaks, then between words wherever a line would be wider than <paramref name="width"/>.</summary>
+    internal void BreakLines(OverlayCanvas canvas, float size, float width, List<string> result)
+    {
+        result.Clear();
+        foreach (var paragraph in value.Split('\n'))
+        {
+            if (float.IsPositiveInfinity(width) || canvas.MeasureText(paragraph, size).X <= width)
+            {
+                result.Add(paragraph);
+                continue;
+            }
+
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && canvas.MeasureText(candidate, size).X > width)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            result.Add(line);
+        }
+    }
+}

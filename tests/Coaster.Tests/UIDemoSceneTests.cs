@@ -1,0 +1,54 @@
+using System.Numerics;
+using Coaster.Content;
+using Engine;
+
+namespace Coaster.Tests;
+
+[Collection(WindowCollection.Name)]
+public class UIDemoSceneTests
+{
+    [WindowFact]
+    public void The_ui_scenes_screen_is_in_the_windows_screenshot_over_the_3D_scene()
+    {
+        var dir = DemoSceneTests.TempDir();
+        var shot = Path.Combine(dir, "ui.png");
+
+        var (code, output) = WindowScreenshotTests.RunProgram(["--scene", UIDemoScene.Name, "--frames", "90", "--screenshot", shot, "--data", dir, "--hidden"]);
+
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+        var pixels = Enumerable.Range(0, image.Width * image.Height).Select(i => (R: image.Data[i * 3], G: image.Data[(i * 3) + 1], B: image.Data[(i * 3) + 2])).ToArray();
+        Assert.True(pixels.Count(p => p.R > 200 && p.G is > 110 and < 170 && p.B < 80) > 5000, "the orange button and slider fill");
+        Assert.True(pixels.Take(image.Width * 500).Count(p => p.B > p.R + 20 && p.R < 60 && p.G < 60) > 50000, "the dark panel over the upper half");
+    }
+
+    [Fact]
+    public void The_ui_scene_shows_its_screen_and_walks_its_agent_around_the_wall()
+    {
+        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
+        SceneList.Register(engine);
+        engine.Scenes.Load(UIDemoScene.Name);
+
+        var walker = GameObject.Find("Walker")!.Transform;
+        var widest = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            engine.Step(1.0 / 60);
+            widest = MathF.Max(widest, MathF.Abs(walker.Position.X));
+        }
+
+        var calls = engine.Module<RenderModule>().Recording!.OverlayCalls;
+        Assert.Contains(calls, c => c.StartsWith("text UI DEMO", StringComparison.Ordinal));
+        Assert.Contains(calls, c => c.StartsWith("text HIDE", StringComparison.Ordinal));
+        Assert.Equal(Vector3.One, GameObject.Find("Panel")!.Transform.LocalScale);
+
+        for (var i = 0; i < 240 && walker.Position.Z < 4; i++)
+        {
+            engine.Step(1.0 / 60);
+            widest = MathF.Max(widest, MathF.Abs(walker.Position.X));
+        }
+
+        Assert.True(walker.Position.Z > 4, $"the walker stopped at {walker.Position}");
+        Assert.True(widest > 3, "the walker went round the 6 m wall");
+    }
+}
