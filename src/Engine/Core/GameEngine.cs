@@ -28,7 +28,9 @@ public sealed class GameEngine : IDisposable
     private static readonly AsyncLocal<GameEngine?> FlowCurrent = new();
     private static int localSlotCount;
 
-    private readonly List<EngineModule> modules = [];
+    // Replaced, never changed in place: a module made during a stage (a canvas switched on by an animation event)
+    // joins from the next stage on without disturbing the walk in progress.
+    private EngineModule[] modules = [];
     private readonly Dictionary<Type, EngineModule> moduleByType = [];
     private object?[] locals = new object?[16];
     private bool[] localSet = new bool[16];
@@ -148,8 +150,7 @@ public sealed class GameEngine : IDisposable
     {
         module.Engine = this;
         moduleByType[module.GetType()] = module;
-        modules.Add(module);
-        modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        modules = [.. modules.Append(module).OrderBy(static m => m.Order)];
         module.OnAttached();
     }
 
