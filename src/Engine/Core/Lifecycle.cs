@@ -96,12 +96,7 @@ internal sealed class Lifecycle
         }
         else
         {
-            Focus.Remove(behaviour);
-            Pause.Remove(behaviour);
-            Quit.Remove(behaviour);
-            FixedUpdates.Remove(behaviour);
-            Updates.Remove(behaviour);
-            LateUpdates.Remove(behaviour);
+            Unlist(behaviour);
             Invoke(behaviour, static b => b.CallOnDisable());
         }
     }
@@ -317,12 +312,7 @@ internal sealed class Lifecycle
             if (behaviour.Live)
             {
                 behaviour.Live = false;
-                Focus.Remove(behaviour);
-                Pause.Remove(behaviour);
-                Quit.Remove(behaviour);
-                FixedUpdates.Remove(behaviour);
-                Updates.Remove(behaviour);
-                LateUpdates.Remove(behaviour);
+                Unlist(behaviour);
                 Invoke(behaviour, static b => b.CallOnDisable());
             }
 
@@ -334,6 +324,16 @@ internal sealed class Lifecycle
         }
 
         component.MarkDestroyed();
+    }
+
+    private void Unlist(Behaviour behaviour)
+    {
+        Focus.Remove(behaviour);
+        Pause.Remove(behaviour);
+        Quit.Remove(behaviour);
+        FixedUpdates.Remove(behaviour);
+        Updates.Remove(behaviour);
+        LateUpdates.Remove(behaviour);
     }
 
     private void AddFrameCalls(Behaviour behaviour, BehaviourTypeInfo info)

@@ -50,6 +50,15 @@ public static class ISceneObjectExtensions
                 continue;
             }
 
+            if (component is Rigidbody)
+            {
+                // A joint must go before the body it holds, or it would be left pointing at nothing.
+                foreach (var joint in component.GetComponents<Joint>())
+                {
+                    GameUtil.SafeDestroy(joint);
+                }
+            }
+
             GameUtil.SafeDestroy(component);
         }
     }

@@ -68,6 +68,26 @@ public sealed class ISceneObjectExtensionsTests : IDisposable
         Assert.Empty(SimpleTransformReset.objects);
     }
 
+    [Fact]
+    public void StripComponents_TakesAJointWithItsBody_EvenWhenJointsAreExcluded()
+    {
+        var anchor = new GameObject("Anchor");
+        anchor.AddComponent<Rigidbody>().IsKinematic = true;
+        var limb = new GameObject("Limb");
+        limb.AddComponent<Rigidbody>();
+        limb.AddComponent<FixedJoint>().ConnectedBody = anchor.GetComponent<Rigidbody>();
+        var keepsJoint = new GameObject("Keeps");
+        keepsJoint.AddComponent<FixedJoint>().ConnectedBody = anchor.GetComponent<Rigidbody>();
+
+        limb.StripComponents([typeof(FixedJoint)]);
+        keepsJoint.StripComponents([typeof(FixedJoint)]);
+        host.Step();
+
+        Assert.Equal([typeof(Transform)], limb.GetComponents<Component>().Select(c => c.GetType()));
+        Assert.Equal([typeof(Transform), typeof(FixedJoint)], keepsJoint.GetComponents<Component>().Select(c => c.GetType()));
+        Assert.Empty(host.Engine.LogCapture!.Errors);
+    }
+
     private static (GameObject Root, GameObject Child, GameObject Grandchild) Hierarchy()
     {
         var root = new GameObject("Root");

@@ -1,0 +1,8 @@
+public sealed partial class TransferAnimation
+{
+    public enum PerItemCallbackTiming
+    {
+        ON_BEGIN,
+        ON_FINISH,
+    }
+}
