@@ -9,5 +9,6 @@ public static class SceneList
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        engine.Scenes.Register(ScreensScene.Name, ScreensScene.Build);
     }
 }
