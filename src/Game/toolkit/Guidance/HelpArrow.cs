@@ -68,11 +68,19 @@ public partial class HelpArrow : Behaviour
         finished.Clear();
         foreach (var record in targets)
         {
-            if (record.isComplete())
+            if (Passed(record))
             {
-                record.onComplete?.Invoke();
+                // Marked first, so a callback that throws cannot make the arrow complete a second time.
                 finished.Add(record);
                 Destroy(record.arrow);
+                try
+                {
+                    record.onComplete?.Invoke();
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e, this);
+                }
             }
         }
 
@@ -97,6 +105,20 @@ public partial class HelpArrow : Behaviour
                 record.arrow.SetActive(true);
                 record.arrow.Transform.LookAt(to, Vector3.UnitY);
             }
+        }
+    }
+
+    // A test that throws counts as not passed; the other arrows go on.
+    private bool Passed(ArrowTarget record)
+    {
+        try
+        {
+            return record.isComplete();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e, this);
+            return false;
         }
     }
 

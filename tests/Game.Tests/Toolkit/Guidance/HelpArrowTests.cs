@@ -56,6 +56,26 @@ public sealed class HelpArrowTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingCallback_IsLogged_AndItsArrowStillCompletesOnce_WhileTheOthersGoOn()
+    {
+        var done = false;
+        HelpArrow.Show("bad", Target(new Vector3(10, 0, 0)), () => done, callback: () =>
+        {
+            calls.Add("bad");
+            throw new InvalidOperationException("boom");
+        });
+        HelpArrow.Show("good", Target(new Vector3(10, 0, 0)), () => done, callback: () => calls.Add("good"));
+        host.Step();
+
+        done = true;
+        host.StepFrames(3);
+
+        Assert.Equal(["bad", "good"], calls);
+        Assert.Empty(arrows.targets);
+        Assert.Single(host.Errors);
+    }
+
+    [Fact]
     public void AVanishedTarget_DropsItsArrow_WithoutTheCallback()
     {
         var target = Target(new Vector3(10, 0, 0));
