@@ -12,5 +12,6 @@ public static class SceneList
         engine.Scenes.Register(CameraScene.Name, CameraScene.Build);
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
         engine.Scenes.Register(UIDemoScene.Name, UIDemoScene.Build);
+        engine.Scenes.Register(ScreensScene.Name, ScreensScene.Build);
     }
 }

@@ -43,7 +43,7 @@ public sealed class CameraUtilityTests : IDisposable
     public void Billboard_UsesItsOwnCameraWhenToldTo()
     {
         MainCamera("Main");
-        var other = new GameObject("Other").AddComponent<Engine.Camera>();
+        var other = new GameObject("Other").AddComponent<Camera>();
         other.Transform.Rotation = Rotations.Euler(0, 90, 0);
         var go = new GameObject("Label");
         go.SetActive(false);
@@ -68,5 +68,5 @@ public sealed class CameraUtilityTests : IDisposable
         Assert.Equal(Quaternion.Identity, label.Transform.Rotation);
     }
 
-    private static Engine.Camera MainCamera(string name) => new GameObject(name) { Tag = Engine.Camera.MainCameraTag }.AddComponent<Engine.Camera>();
+    private static Camera MainCamera(string name) => new GameObject(name) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Toolkit.Camera;
+namespace Game.Tests.Toolkit.Cameras;
 
 using Camera = Engine.Camera;
 
