@@ -9,5 +9,8 @@ public sealed partial class SimpleSceneManager
 
         /// <summary>The root of that part of the scene.</summary>
         public GameObject? scene;
+
+        /// <summary>The screen shown while this part is loaded, if any.</summary>
+        public UIBaseScreen? uiScreen;
     }
 }

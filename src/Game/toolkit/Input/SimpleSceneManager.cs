@@ -48,11 +48,21 @@ public sealed partial class SimpleSceneManager : Behaviour
             FlyIn(cam.Transform, newCam.Transform);
         }
 
+        if (lastLoadedScene != null && lastLoadedScene.uiScreen != null)
+        {
+            lastLoadedScene.uiScreen.Hide();
+        }
+
         if (scene == null)
         {
             Debug.LogWarning($"SimpleSceneManager: no scene \"{id}\"; every root is off.", this);
             lastLoadedScene = null;
             return;
+        }
+
+        if (scene.uiScreen != null)
+        {
+            scene.uiScreen.Show();
         }
 
         onLoadScene?.Invoke(id);

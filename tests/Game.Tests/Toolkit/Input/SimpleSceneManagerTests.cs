@@ -124,6 +124,41 @@ public sealed class SimpleSceneManagerTests : IDisposable
         Assert.Empty(events);
     }
 
+    [Fact]
+    public void SetScene_HidesTheOldEntrysScreen_AndShowsTheNewOnesBeforeRaising()
+    {
+        var menuScreen = new GameObject("Menu Screen").AddComponent<RecordingScreen>();
+        var shopScreen = new GameObject("Shop Screen").AddComponent<RecordingScreen>();
+        menuScreen.events = events;
+        shopScreen.events = events;
+        manager.scenes[0].uiScreen = menuScreen;
+        manager.scenes[1].uiScreen = shopScreen;
+        host.Step();
+        events.Clear();
+
+        manager.SetScene("shop");
+        manager.SetScene("nowhere");
+
+        Assert.Equal(["Menu Screen hide", "Shop Screen show", "loaded shop", "Shop Screen hide"], events);
+    }
+
+    private sealed class RecordingScreen : UIBaseScreen
+    {
+        public List<string>? events;
+
+        public override void Show()
+        {
+            events?.Add(Name + " show");
+            base.Show();
+        }
+
+        public override void Hide()
+        {
+            events?.Add(Name + " hide");
+            base.Hide();
+        }
+    }
+
     private static (GameObject Root, Camera Camera) Root(string name, Vector3 cameraPosition, Quaternion cameraRotation)
     {
         var root = new GameObject(name);
