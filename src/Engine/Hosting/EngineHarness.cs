@@ -1,0 +1,87 @@
+namespace Engine;
+
+/// <summary>
+/// A headless engine on fresh folders under one root, on a manual clock, stepped by hand with fixed frames and with
+/// its log captured: the host of tests and tools. Disposing it quits the engine and deletes the root it made.
+/// </summary>
+/// <remarks>Use it on one thread; the engine becomes current there when made and on every step.</remarks>
+public class EngineHarness : IDisposable
+{
+    private readonly bool ownsRoot;
+
+    /// <param name="frame">The length of a frame when a step names none, in seconds.</param>
+    /// <param name="seed">The engine's random seed.</param>
+    /// <param name="root">Folders to use (kept on dispose), as when a second engine opens the first one's data; else a fresh temporary root.</param>
+    /// <param name="headless">False for an engine that acts as if it had a window (nothing is drawn either way without one).</param>
+    public EngineHarness(double frame = 1.0 / 60.0, int seed = 1, string? root = null, bool headless = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frame);
+        FrameLength = frame;
+        ownsRoot = root is null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "coaster-engines", Guid.NewGuid().ToString("N"));
+        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless });
+    }
+
+    public GameEngine Engine { get; }
+
+    public string Root { get; }
+
+    public double FrameLength { get; }
+
+    public ManualClockSource Clock => (ManualClockSource)Engine.Clock.Source;
+
+    public LogCapture Log => Engine.LogCapture!;
+
+    public IEnumerable<string> Errors => Log.Errors.Select(e => e.Message);
+
+    public void Step() => Engine.Step(FrameLength);
+
+    public void Step(double seconds) => Engine.Step(seconds);
+
+    public void StepFrames(int count) => Engine.StepFrames(count, FrameLength);
+
+    public void StepFrames(int count, double seconds) => Engine.StepFrames(count, seconds);
+
+    /// <summary>Steps frames until game time has reached <paramref name="gameTime"/>.</summary>
+    public void StepUntilGameTime(double gameTime) => StepUntilGameTime(gameTime, FrameLength);
+
+    public void StepUntilGameTime(double gameTime, double seconds)
+    {
+        while (Engine.Clock.GameTime + 1e-9 < gameTime && !Engine.HasQuit)
+        {
+            Engine.Step(seconds);
+        }
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing)
+        {
+            return;
+        }
+
+        Engine.Dispose();
+        if (!ownsRoot)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open is left for the system's temporary-file cleanup.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
