@@ -350,28 +350,42 @@ public sealed class GameObject : EngineObject
             return;
         }
 
-        ActiveInHierarchy = now;
-        foreach (var component in components.ToArray())
+        // The whole hierarchy takes its new state first, so a wake or enable call already sees its children
+        // as active (or inactive) and finds their components; then the calls go out, parents first.
+        var changed = new List<GameObject>();
+        CollectActivityChange(now, changed);
+        foreach (var go in changed)
         {
-            if (component is Behaviour behaviour && !behaviour.IsDestroyed)
+            foreach (var component in go.components.ToArray())
             {
-                if (now)
+                if (component is Behaviour behaviour && !behaviour.IsDestroyed)
                 {
-                    Engine.Lifecycle.Wake(behaviour);
-                }
+                    if (go.ActiveInHierarchy)
+                    {
+                        Engine.Lifecycle.Wake(behaviour);
+                    }
 
-                Engine.Lifecycle.RefreshLive(behaviour);
+                    Engine.Lifecycle.RefreshLive(behaviour);
+                }
+            }
+
+            if (!go.ActiveInHierarchy)
+            {
+                Engine.Routines.StopAllOn(go);
             }
         }
+    }
 
-        if (!now)
+    private void CollectActivityChange(bool now, List<GameObject> changed)
+    {
+        ActiveInHierarchy = now;
+        changed.Add(this);
+        foreach (var child in Transform.ChildList)
         {
-            Engine.Routines.StopAllOn(this);
-        }
-
-        foreach (var child in Transform.ChildList.ToArray())
-        {
-            child.GameObject.UpdateActiveInHierarchy(now);
+            if (child.GameObject.activeSelf && child.GameObject.ActiveInHierarchy != now)
+            {
+                child.GameObject.CollectActivityChange(now, changed);
+            }
         }
     }
 

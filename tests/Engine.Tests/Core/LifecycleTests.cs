@@ -44,6 +44,23 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Activation_ReachesTheWholeHierarchyBeforeTheCalls_SoAParentsWakeFindsItsChildren()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var reader = parent.AddComponent<ReadsChildrenOnWake>();
+        var child = new GameObject("c");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Probe>();
+
+        parent.SetActive(true);
+
+        Assert.Equal(1, reader.foundOnAwake);
+        Assert.Equal(1, reader.foundOnEnable);
+        Assert.Equal(["c.Awake", "c.OnEnable"], Calls);
+    }
+
+    [Fact]
     public void FirstFrame_RunsEveryStartBeforeAnyUpdate()
     {
         new GameObject("a").AddComponent<Probe>();
@@ -257,6 +274,16 @@ public class LifecycleTests : IDisposable
         Assert.Equal(1, test.Engine.Lifecycle.Updates.Count);
         Assert.Equal(0, test.Engine.Lifecycle.LateUpdates.Count);
         Assert.Equal(0, test.Engine.Lifecycle.FixedUpdates.Count);
+    }
+
+    private sealed class ReadsChildrenOnWake : Behaviour
+    {
+        public int foundOnAwake = -1;
+        public int foundOnEnable = -1;
+
+        protected override void Awake() => foundOnAwake = GetComponentsInChildren<Probe>().Length;
+
+        protected override void OnEnable() => foundOnEnable = GetComponentsInChildren<Probe>().Length;
     }
 
     private sealed class SpawnOnUpdate : Behaviour

@@ -122,24 +122,7 @@ public class UIBaseScreen : Behaviour
 
     protected override void OnDisable() => objects.Remove(this);
 
-    // While an object is being activated, the engine wakes it before its children count as active, so "active"
-    // is read from the objects' own flags up to the screen.
-    private void CollectActiveButtons()
-    {
-        foreach (var button in GetComponentsInChildren<Button>(true))
-        {
-            var t = button.Transform;
-            while (t != Transform && t.GameObject.ActiveSelf)
-            {
-                t = t.Parent!;
-            }
-
-            if (t == Transform)
-            {
-                _buttons.Add(button);
-            }
-        }
-    }
+    private void CollectActiveButtons() => _buttons.AddRange(GetComponentsInChildren<Button>());
 
     private void ShowPanel()
     {
