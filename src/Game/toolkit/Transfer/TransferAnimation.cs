@@ -109,20 +109,7 @@ public sealed partial class TransferAnimation : SafeInstancedManager<TransferAni
     {
         ArgumentNullException.ThrowIfNull(obj);
         var size = obj.Bounds.Size;
-        float largest;
-        if (size.X > size.Y && size.X > size.Z)
-        {
-            largest = size.X;
-        }
-        else if (size.Y > size.X)
-        {
-            largest = size.Y > size.Z ? size.Y : size.Z;
-        }
-        else
-        {
-            largest = size.Z;
-        }
-
+        var largest = GameUtil.Component(size, GameUtil.LargestAxis(size));
         return new Vector3(maxWorldSize / largest);
     }
 

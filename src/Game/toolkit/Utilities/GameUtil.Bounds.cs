@@ -78,8 +78,9 @@ public static partial class GameUtil
         return true;
     }
 
-    // x when strictly the largest, else y when strictly larger than both others, else z.
-    private static int LargestAxis(Vector3 size)
+    // x when strictly the largest, else y when strictly larger than both others, else z: the tie rule every
+    // "largest side" of the toolkit follows, so two equal sides above a smaller z still pick z.
+    internal static int LargestAxis(Vector3 size)
     {
         if (size.X > size.Y && size.X > size.Z)
         {
@@ -89,7 +90,7 @@ public static partial class GameUtil
         return size.Y > size.X && size.Y > size.Z ? 1 : 2;
     }
 
-    private static float Component(Vector3 v, int axis) => axis switch
+    internal static float Component(Vector3 v, int axis) => axis switch
     {
         0 => v.X,
         1 => v.Y,
