@@ -360,7 +360,7 @@ public sealed class GameEngine : IDisposable
         }
         catch (Exception e)
         {
-            Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
+            Log.WriteException(e);
         }
     }
 }

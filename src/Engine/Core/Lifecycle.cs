@@ -148,7 +148,7 @@ internal sealed class Lifecycle
             }
             catch (Exception e)
             {
-                engine.Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e, behaviour);
+                engine.Log.WriteException(e, behaviour);
             }
         }
     }
@@ -171,7 +171,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            engine.Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e, behaviour);
+            engine.Log.WriteException(e, behaviour);
         }
     }
 

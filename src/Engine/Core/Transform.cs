@@ -335,18 +335,8 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // Children follow even when already dirty: their versions must move with every change above them.
         Version++;
-        if (worldDirty)
-        {
-            // Children of a dirty transform are dirty already, but versions must still move.
-            foreach (var child in children)
-            {
-                child.MarkDirty();
-            }
-
-            return;
-        }
-
         worldDirty = true;
         foreach (var child in children)
         {

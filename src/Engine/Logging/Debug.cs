@@ -15,7 +15,7 @@ public static class Debug
     public static void LogError(object? message, EngineObject? context = null) => Write(LogLevel.Error, message?.ToString() ?? "Null", null, context);
 
     public static void LogException(Exception exception, EngineObject? context = null) =>
-        Write(LogLevel.Exception, $"{exception.GetType().Name}: {exception.Message}", exception, context);
+        Write(LogLevel.Exception, EngineLog.ExceptionMessage(exception), exception, context);
 
     private static void Write(LogLevel level, string message, Exception? exception, EngineObject? context)
     {

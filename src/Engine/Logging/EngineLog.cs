@@ -28,6 +28,12 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>Logs an exception with its type, message and stack, as every engine callback guard does.</summary>
+    public void WriteException(Exception exception, EngineObject? context = null) =>
+        Write(LogLevel.Exception, ExceptionMessage(exception), exception, context);
+
+    internal static string ExceptionMessage(Exception exception) => $"{exception.GetType().Name}: {exception.Message}";
+
     public void Write(LogLevel level, string message, Exception? exception = null, EngineObject? context = null)
     {
         var entry = new LogEntry(level, message, exception, context, frame());

@@ -303,7 +303,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Engine.Log.Write(LogLevel.Exception, $"{ex.GetType().Name}: {ex.Message}", ex, behaviour);
+                Engine.Log.WriteException(ex, behaviour);
             }
         }
     }

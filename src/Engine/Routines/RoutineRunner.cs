@@ -131,7 +131,7 @@ internal sealed class RoutineRunner
         catch (Exception e)
         {
             routine.Stop();
-            engine.Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e, routine.Owner);
+            engine.Log.WriteException(e, routine.Owner);
             return false;
         }
     }

@@ -45,7 +45,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception e)
             {
-                engine.Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
+                engine.Log.WriteException(e);
             }
         }
     }

@@ -110,7 +110,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 }
                 catch (Exception e)
                 {
-                    engine.Log.Write(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e);
+                    engine.Log.WriteException(e);
                 }
             }
 
