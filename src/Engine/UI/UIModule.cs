@@ -108,8 +108,11 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
         var mouseHit = HandlePointer(EventSystem.MousePointerId, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0), false);
         SetHovered(mouseHit);
 
-        foreach (var touch in input.Touches)
+        // By index: the touch list is an interface, and its enumerator would be a new object every frame.
+        var touches = input.Touches;
+        for (var t = 0; t < touches.Count; t++)
         {
+            var touch = touches[t];
             // The mouse's left button also appears as finger 0; its presses were handled above.
             var mirrorsMouse = input.MouseIsTouch && touch.FingerId == InputModule.MouseFingerId && mouseActive;
             var phase = touch.Phase;
