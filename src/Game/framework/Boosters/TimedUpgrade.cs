@@ -84,7 +84,7 @@ public class TimedUpgrade
 
     internal static bool TryReadTime(string text, out DateTime utc)
     {
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out utc))
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc))
         {
             utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
             return true;
