@@ -87,6 +87,7 @@ public sealed class UpgradeTests : IDisposable
     [Fact]
     public void AStatUpgrade_HoldsItsOneStatAtTheEffect_RefreshedBeforeItsListeners()
     {
+        using var culture = new CultureScope("en-US");
         var upgrade = StatUpgrade([0, 4, 8, 12.5f]);
         var changes = 0;
         double seen = -1;
@@ -101,6 +102,28 @@ public sealed class UpgradeTests : IDisposable
         upgrade.SetLevelBoost(1);
         Assert.Equal((1, 8d, 3), (upgrade.stats.Count, seen, changes));
         Assert.Equal(("+8%", "+4.5%"), (upgrade.GetAffectString(), upgrade.GetNextAffectDifferenceString()));
+    }
+
+    [Fact]
+    public void TheStatUpgradeComponent_FollowsItsLevelsAsTheAssetDoes_AndSavesThroughTheModule()
+    {
+        using var culture = new CultureScope("en-US");
+        var stat = DataAsset.CreateInstance<Stat>();
+        stat.type = "range";
+        var upgrade = new GameObject("range").AddComponent<StatUpgradeComponent>();
+        upgrade.statToModify = stat;
+        upgrade.affectMode = BasePurchasebleComponent.CalculationMode.PRESET_VALUES;
+        upgrade.presetAffects = [0, 5, 7.5f];
+        var module = new GameObject("upgrade").AddComponent<StatUpgradeModule>();
+        module.upgradeSource = StatUpgradeModule.UpgradeClass.COMPONENT;
+        module.statUpgradeComponent = upgrade;
+
+        upgrade.SetLevel(9);
+        module.DeserializeJSON(JSONNode.Parse("{\"level\":1}"));
+
+        Assert.Equal((3, 1, 5d), (upgrade.maxLevel, upgrade.level, upgrade.stats.GetStatValue("range")));
+        Assert.Equal(("+5%", "+2.5%"), (upgrade.GetAffectString(), upgrade.GetNextAffectDifferenceString()));
+        Assert.Equal(("range", "{\"level\":1}"), (module.saveKey, module.SerializeJSON().ToString()));
     }
 
     [Fact]
