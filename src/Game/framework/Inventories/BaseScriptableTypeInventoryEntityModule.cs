@@ -407,8 +407,15 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// </summary>
     public override void DeserializeJSON(JSONNode data)
     {
-        Restore(contents, data);
-        Restore(displayedContents, data);
+        // Checked whole before anything changes, so a bad record leaves the inventory as it was.
+        var record = StoredAmount.RequireObject(data, "The inventory \"" + saveKey + "\"");
+        foreach (var name in record.Keys)
+        {
+            StoredAmount.Read(record[name], name);
+        }
+
+        Restore(contents, record);
+        Restore(displayedContents, record);
     }
 
     private static double Sum(List<TQuantity> list)

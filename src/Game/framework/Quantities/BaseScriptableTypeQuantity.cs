@@ -167,12 +167,15 @@ public class BaseScriptableTypeQuantity<TReference, TScriptable> : IJsonSerializ
     /// <summary>One member named with the counted type's id, holding the amount: {"money":1250}.</summary>
     public virtual JSONNode SerializeJSON() => new JSONObject { [typeId] = quantity };
 
-    /// <summary>Takes the member named with the counted type's id exactly: no rounding, no maximum, no event.</summary>
+    /// <summary>
+    /// Takes the member named with the counted type's id exactly: no rounding, no maximum, no event. A member that is no
+    /// finite amount throws <see cref="FormatException"/> and changes nothing.
+    /// </summary>
     public virtual void DeserializeJSON(JSONNode data)
     {
         if (data != null && data.HasKey(typeId))
         {
-            quantity = data[typeId].AsDouble;
+            quantity = StoredAmount.Read(data[typeId], typeId);
         }
     }
 

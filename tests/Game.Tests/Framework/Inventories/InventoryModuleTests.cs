@@ -214,6 +214,29 @@ public sealed class InventoryModuleTests : IDisposable
         Assert.Equal(Stored, Prefs.GetString("bag.saveData"));
     }
 
+    [Theory]
+    [InlineData("""{"resourceInventory":[3,4]}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":"NaN"}}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":"Infinity"}}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":"1e400"}}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":[1]}}""")]
+    [InlineData("""{"resourceInventory":{"wood":"\ud800"}}""")]
+    public void Loading_ARecordOfTheWrongShape_KeepsItAsABackup_AndTheDefaults(string stored)
+    {
+        Prefs.SetString("bag.saveData", stored);
+        var inventory = Inventory("bag", wake: false, out var entity);
+        inventory.AddAmount(new("clay"), 2);
+
+        entity.GameObject.SetActive(true);
+
+        Assert.Equal((2d, 0d, 0d), (inventory.GetAmount(new("clay")), inventory.GetAmount(Wood), inventory.GetAmount(Stone)));
+        Assert.Equal(stored, Prefs.GetString("bag.saveData.backup"));
+        Assert.Contains("\"bag.saveData\"", Assert.Single(host.Errors), StringComparison.Ordinal);
+
+        inventory.AddAmount(Wood, 1);
+        Assert.Equal("""{"resourceInventory":{"clay":2,"wood":1}}""", Entities.EntityFixture.Record("bag"));
+    }
+
     [Fact]
     public void Loading_UpdatesTheHeldQuantitiesInPlace_SoSubscribersAndLimitsSurvive()
     {
