@@ -16,6 +16,10 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Beside the store's own file: its rollback or write-ahead journal, which belongs with it.</summary>
     private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
 
+    // SQLite's result codes for a file that is damaged or no database at all.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly string connectionString;
@@ -35,9 +39,10 @@ public sealed class PreferenceStore : IDisposable
         {
             ReadAll();
         }
-        catch (Exception e) when (e is SqliteException or FormatException or OverflowException)
+        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } or FormatException or OverflowException)
         {
-            // A store that cannot be read must not stop the game: keep it for inspection and start afresh.
+            // A damaged store must not stop the game: keep it for inspection and start afresh. Other failures (a
+            // store locked by another process, a folder without rights) say nothing about the file and are raised.
             CloseConnection();
             values.Clear();
             DamagedFilePath = MoveAside(utcNow?.Invoke() ?? File.GetLastWriteTimeUtc(FilePath));
