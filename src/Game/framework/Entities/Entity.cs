@@ -171,14 +171,21 @@ public partial class Entity : BaseComponentType, ISaveLoad
             handedOver = true;
             DeserializeJSON(record);
         }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidCastException or ArgumentException or KeyNotFoundException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Any failure of a stored record counts: a module that chokes on its part must not leave the entity
+            // unloaded, silently saving nothing for the rest of the session.
             if (handedOver)
             {
                 PutBack(defaults);
             }
 
-            KeepUnreadable(text, e is JSONParseException ? "it is not valid JSON (" + e.Message + ")" : e.Message);
+            KeepUnreadable(text, e switch
+            {
+                JSONParseException => "it is not valid JSON (" + e.Message + ")",
+                FormatException => e.Message,
+                _ => e.GetType().Name + ": " + e.Message,
+            });
         }
         finally
         {
@@ -195,9 +202,10 @@ public partial class Entity : BaseComponentType, ISaveLoad
             {
                 entityModules[i].DeserializeJSON(defaults[i]);
             }
-            catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Debug.LogException(e, this);
+                // The module that refused the record may refuse its own state too; the failure is reported once,
+                // as the record's.
             }
         }
     }
