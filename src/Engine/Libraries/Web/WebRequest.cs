@@ -18,8 +18,8 @@ public sealed class WebRequest
     /// <summary>The largest answer kept in memory unless a request says otherwise: 64 MiB.</summary>
     public const long DefaultMaxBodySize = 64L << 20;
 
-    /// <summary>The largest download file unless a request says otherwise: 2 GiB.</summary>
-    public const long DefaultMaxDownloadSize = 2L << 30;
+    /// <summary>The largest download file unless a request says otherwise: 512 MiB, far above any creative or asset.</summary>
+    public const long DefaultMaxDownloadSize = 512L << 20;
 
     // Headers that carry credentials, never sent on to another origin after a redirect.
     private static readonly string[] CredentialHeaders = ["Authorization", "Cookie", "Proxy-Authorization"];
