@@ -90,6 +90,20 @@ public sealed class FileContainmentTests : IDisposable
         Assert.DoesNotContain("secret-link.txt", AppFiles.ListFiles(AppFolder.PersistentData, ""));
     }
 
+    [Fact]
+    public void DeletingAFolder_RemovesTheLinksInIt_NotWhatTheyLeadTo()
+    {
+        Directory.CreateSymbolicLink(Path.Combine(Data, "sub", "away"), outside);
+        Prefs.SetInt("kept", 1);
+        Prefs.Save();
+
+        AppFiles.DeleteFolder(AppFolder.PersistentData, "sub");
+
+        Assert.False(Directory.Exists(Path.Combine(Data, "sub")));
+        Assert.True(File.Exists(Path.Combine(outside, "secret.txt")));
+        Assert.True(File.Exists(Path.Combine(Data, PreferenceStore.FileName)));
+    }
+
     [Theory]
     [InlineData("../*")]
     [InlineData("sub/*")]

@@ -407,15 +407,21 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// </summary>
     public override void DeserializeJSON(JSONNode data)
     {
-        // Checked whole before anything changes, so a bad record leaves the inventory as it was.
-        var record = StoredAmount.RequireObject(data, "The inventory \"" + saveKey + "\"");
+        // Checked whole before anything changes, so a record of the wrong shape leaves the inventory as it was; an
+        // amount that is no finite number is refused and its type counts as absent.
+        var record = StoredAmount.RequireAmounts(data, "The inventory \"" + saveKey + "\"");
+        var amounts = new JSONObject();
         foreach (var name in record.Keys)
         {
-            StoredAmount.Read(record[name], name);
+            var amount = StoredAmount.Read(record[name], name);
+            if (StoredAmount.IsUsable(amount, record[name], name))
+            {
+                amounts[name] = amount;
+            }
         }
 
-        Restore(contents, record);
-        Restore(displayedContents, record);
+        Restore(contents, amounts);
+        Restore(displayedContents, amounts);
     }
 
     private static double Sum(List<TQuantity> list)

@@ -168,14 +168,18 @@ public class BaseScriptableTypeQuantity<TReference, TScriptable> : IJsonSerializ
     public virtual JSONNode SerializeJSON() => new JSONObject { [typeId] = quantity };
 
     /// <summary>
-    /// Takes the member named with the counted type's id exactly: no rounding, no maximum, no event. A member that is no
-    /// finite amount throws <see cref="FormatException"/> and changes nothing.
+    /// Takes the member named with the counted type's id exactly: no rounding, no maximum, no event. A text that holds
+    /// no finite number is refused (logged, the amount kept); an object, array or boolean throws <see cref="FormatException"/>.
     /// </summary>
     public virtual void DeserializeJSON(JSONNode data)
     {
         if (data != null && data.HasKey(typeId))
         {
-            quantity = StoredAmount.Read(data[typeId], typeId);
+            var stored = StoredAmount.Read(data[typeId], typeId);
+            if (StoredAmount.IsUsable(stored, data[typeId], typeId))
+            {
+                quantity = stored;
+            }
         }
     }
 

@@ -216,10 +216,8 @@ public sealed class InventoryModuleTests : IDisposable
 
     [Theory]
     [InlineData("""{"resourceInventory":[3,4]}""")]
-    [InlineData("""{"resourceInventory":{"wood":9,"stone":"NaN"}}""")]
-    [InlineData("""{"resourceInventory":{"wood":9,"stone":"Infinity"}}""")]
-    [InlineData("""{"resourceInventory":{"wood":9,"stone":"1e400"}}""")]
     [InlineData("""{"resourceInventory":{"wood":9,"stone":[1]}}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":{"n":1}}}""")]
     [InlineData("""{"resourceInventory":{"wood":"\ud800"}}""")]
     public void Loading_ARecordOfTheWrongShape_KeepsItAsABackup_AndTheDefaults(string stored)
     {
@@ -235,6 +233,22 @@ public sealed class InventoryModuleTests : IDisposable
 
         inventory.AddAmount(Wood, 1);
         Assert.Equal("""{"resourceInventory":{"clay":2,"wood":1}}""", Entities.EntityFixture.Record("bag"));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e400")]
+    public void Loading_AnAmountThatIsNoFiniteNumber_RefusesIt_AndLoadsTheRest(string text)
+    {
+        Prefs.SetString("bag.saveData", "{\"resourceInventory\":{\"wood\":9,\"stone\":\"" + text + "\"}}");
+
+        var inventory = Inventory("bag");
+
+        Assert.Equal((9d, 9d, 0d), (inventory.GetAmount(Wood), inventory.GetDisplayedAmount(Wood), inventory.GetAmount(Stone)));
+        Assert.True(double.IsFinite(inventory.totalItems));
+        Assert.Contains("\"stone\" was refused", Assert.Single(host.Errors), StringComparison.Ordinal);
     }
 
     [Fact]
