@@ -3,12 +3,8 @@ using Maltrove;
 
 namespace Sdk.Tests.core.Initialization;
 
-public sealed class CoreTests : IDisposable
+public sealed class CoreTests : SdkTest
 {
-    private readonly EngineHarness host = new();
-
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void GetService_AnswersNothing_BeforeAnyServiceIsStarted()
     {

@@ -7,12 +7,8 @@ using Sdk.Tests.core.Logging.Sources;
 
 namespace Sdk.Tests.core.Logging;
 
-public sealed class LoggerTests : IDisposable
+public sealed class LoggerTests : SdkTest
 {
-    private readonly EngineHarness host = new();
-
-    public void Dispose() => host.Dispose();
-
     [Theory]
     [InlineData(Severity.All, Severity.Info, true)]
     [InlineData(Severity.Warning | Severity.Error, Severity.Info, false)]

@@ -5,12 +5,8 @@ using Maltrove.Utility;
 
 namespace Sdk.Tests.core.Threading;
 
-public sealed class ThreadUtilityTests : IDisposable
+public sealed class ThreadUtilityTests : SdkTest
 {
-    private readonly EngineHarness host = new();
-
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void CallbacksFromManyThreads_RunOnceEach_OnTheMainThread_AtTheNextFrame_InOrderPerThread()
     {

@@ -4,12 +4,8 @@ using Maltrove.Serialization.Json;
 
 namespace Sdk.Tests.core.Utility;
 
-public sealed class ExceptionsTests : IDisposable
+public sealed class ExceptionsTests : SdkTest
 {
-    private readonly EngineHarness host = new();
-
-    public void Dispose() => host.Dispose();
-
     [Fact]
     public void ThePolicy_FollowsTheDiagnosticsSwitch_Live()
     {

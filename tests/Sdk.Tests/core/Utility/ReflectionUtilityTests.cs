@@ -6,13 +6,9 @@ using Sdk.Tests.core.Utility.Shapes;
 
 namespace Sdk.Tests.core.Utility;
 
-public sealed class ReflectionUtilityTests : IDisposable
+public sealed class ReflectionUtilityTests : SdkTest
 {
-    private readonly EngineHarness host = new();
-
     public ReflectionUtilityTests() => Exceptions.Initialize(null);
-
-    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("Maltrove.PropertyTree", typeof(PropertyTree))]

@@ -5,12 +5,8 @@ using Maltrove.Utility;
 
 namespace Sdk.Tests.core.Utility;
 
-public sealed class SmallUtilityTests : IDisposable
+public sealed class SmallUtilityTests : SdkTest
 {
-    private readonly EngineHarness host = new();
-
-    public void Dispose() => host.Dispose();
-
     [Theory]
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
