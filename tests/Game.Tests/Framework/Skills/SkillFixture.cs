@@ -1,0 +1,93 @@
+using Engine;
+using Game.Tests.Framework.Entities;
+using Tolm.Components;
+using Tolm.Core;
+
+namespace Game.Tests.Framework.Skills;
+
+/// <summary>An entity whose combined stats are one collection the test sets, as a character's would be.</summary>
+internal sealed class StatsEntity : Entity, ICombinedStatsOwner
+{
+    public StatCollection own = new();
+
+    public StatsEntity() => combinedStats.Combine(own);
+
+    public CombinedStatCollection combinedStats { get; } = new();
+}
+
+/// <summary>An executable that records the skill and where its copy stood when it ran.</summary>
+internal sealed class RecordingExecutable : SkillExecutable
+{
+    // Per engine, so tests running side by side keep their own.
+    private static readonly EngineLocal<List<string>> _runs = new(static () => []);
+
+    public static List<string> runs => _runs.Value;
+
+    public override void Execute(Skill skill) => runs.Add(skill.type + " at " + Transform.Position + (IsDestroyed ? " (gone)" : ""));
+}
+
+internal static class SkillFixture
+{
+    public static Skill Skill(string id, float duration = 2, float cooldown = 5, params (string Id, double Value)[] stats)
+    {
+        var skill = DataAsset.CreateInstance<Skill>();
+        skill.type = id;
+        skill.name = id + " name";
+        skill.baseDuration = duration;
+        skill.baseCooldownTime = cooldown;
+        foreach (var (stat, value) in stats)
+        {
+            skill.fixedStats.Add(new StatValue { stat = Stats.StatFixture.Stat(stat), value = value });
+        }
+
+        return skill;
+    }
+
+    /// <summary>A registered skill database of the templates, in order.</summary>
+    public static SkillDatabase Database(params Skill[] skills)
+    {
+        var go = new GameObject("Skills");
+        go.SetActive(false);
+        var database = go.AddComponent<SkillDatabase>();
+        database.list.AddRange(skills);
+        go.SetActive(true);
+        return database;
+    }
+
+    /// <summary>
+    /// A skills module on its own object under an entity of the type, with the defaults given before it initialises;
+    /// the entity wakes (and so loads) unless told not to.
+    /// </summary>
+    public static EntitySkillCollection Module(string type = "hero", bool wake = true, params (Skill Skill, int Slot)[] defaults)
+    {
+        var module = new GameObject("skills").AddComponent<EntitySkillCollection>();
+        foreach (var (skill, slot) in defaults)
+        {
+            module.defaultSkills.Add(new EntitySkillCollection.SavedSkill { skill = skill, slotID = slot });
+        }
+
+        var entity = EntityFixture.Create(type, [module], wake, type);
+        module.Transform.SetParent(entity.Transform);
+        return module;
+    }
+
+    /// <summary>A skills module on a <see cref="StatsEntity"/> whose own stats hold the entries; woken.</summary>
+    public static EntitySkillCollection OnCharacter(params (string Id, double Value)[] stats)
+    {
+        var go = new GameObject("character");
+        go.SetActive(false);
+        var entity = go.AddComponent<StatsEntity>();
+        foreach (var (id, value) in stats)
+        {
+            entity.own.SetStat(id, value, false);
+        }
+
+        var module = go.AddComponent<EntitySkillCollection>();
+        entity.InitializeModule<EntitySkillCollection>(module);
+        go.SetActive(true);
+        return module;
+    }
+
+    /// <summary>Each slot and skill id as "slot:id", in list order.</summary>
+    public static string Entries(EntitySkillCollection module) => string.Join(" ", module.list.Select(e => e.slotID + ":" + e.skill.type));
+}
