@@ -97,7 +97,7 @@ public static class WindowHost
             engine.SetFocus(Raylib.IsWindowFocused());
             engine.SetPaused(Raylib.IsWindowMinimized());
             render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (screenshot is not null && frame == frames - 1)
+            if (!ReferenceEquals(screenshot, null) && frame == frames - 1)
             {
                 backend.CaptureNextFrame(screenshot);
             }
@@ -119,7 +119,7 @@ public static class WindowHost
             }
         }
 
-        if (screenshot is not null && options.Screenshot is not null)
+        if (!ReferenceEquals(screenshot, null) && options.Screenshot is not null)
         {
             screenshot.SavePNG(options.Screenshot);
             engine.Log.Write(LogLevel.Info, $"Screenshot written to {Path.GetFullPath(options.Screenshot)} ({screenshot.Width} x {screenshot.Height}).");

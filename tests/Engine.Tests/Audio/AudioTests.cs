@@ -46,6 +46,19 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_destroyed_clip_is_not_played()
+    {
+        using var engine = TestEngines.Create();
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Tone("beep", 880, 0.5f);
+        EngineObject.DestroyImmediate(source.Clip);
+
+        source.Play();
+
+        Assert.Empty(engine.Module<AudioModule>().Played);
+    }
+
+    [Fact]
     public void Samples_are_clamped_to_the_valid_range()
     {
         var clip = AudioClip.Create("loud", [2f, -3f, 0.5f]);

@@ -77,6 +77,26 @@ public class TransformTests : IDisposable
         AssertClose(parent.TransformPoint(new Vector3(1, 2, 3)), local.Position);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADestroyedParent_CountsAsNone_SoTheObjectStaysARootOfTheScene(bool instantiate)
+    {
+        var gone = new GameObject("gone").Transform;
+        EngineObject.Destroy(gone.GameObject);
+        test.Steps(1);
+        var template = new GameObject("template");
+
+        var moved = instantiate ? EngineObject.Instantiate(template, gone).Transform : template.Transform;
+        if (!instantiate)
+        {
+            moved.SetParent(gone);
+        }
+
+        Assert.True(ReferenceEquals(moved.Parent, null));
+        Assert.Contains(moved.GameObject, moved.GameObject.Scene!.RootGameObjects);
+    }
+
     [Fact]
     public void SetParent_RefusesACycle()
     {

@@ -127,6 +127,20 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_destroyed_target_texture_counts_as_none_so_the_camera_draws_to_the_screen()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
+        camera.TargetTexture = new RenderTexture(200, 100);
+
+        EngineObject.DestroyImmediate(camera.TargetTexture);
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal((540, 960), (camera.PixelWidth, camera.PixelHeight));
+        Assert.True(TestEngines.PassOf(engine, camera).Target == null);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_enabled_one_tagged_main()
     {
         using var engine = TestEngines.Create();

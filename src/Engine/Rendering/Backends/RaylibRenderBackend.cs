@@ -72,7 +72,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DropStale();
         foreach (var pass in frame.Passes)
         {
-            if (pass.Target is not null)
+            if (pass.Target != null)
             {
                 DrawPass(pass);
             }
@@ -84,7 +84,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var any = false;
             foreach (var pass in frame.Passes)
             {
-                if (pass.Target is null)
+                if (pass.Target == null)
                 {
                     if (!any && pass.ClearFlags != CameraClearFlags.SolidColor)
                     {
@@ -115,7 +115,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
 
             canvas.End();
-            if (screenshotTarget is not null)
+            if (!ReferenceEquals(screenshotTarget, null))
             {
                 // Overlay shapes wait in Raylib's batch until something flushes it; the capture must see them.
                 Rlgl.DrawRenderBatchActive();
@@ -135,7 +135,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void RenderPass(CameraPass pass)
     {
-        if (pass.Target is null)
+        if (pass.Target == null)
         {
             // A screen camera rendered on demand shows with the next frame.
             return;
@@ -149,7 +149,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(destination);
         RlImage image;
         bool topFirst;
-        if (source is null)
+        if (source == null)
         {
             image = Raylib.LoadImageFromScreen();
             topFirst = true;
@@ -218,7 +218,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawPass(CameraPass pass)
     {
-        if (pass.Target is not null)
+        if (pass.Target != null)
         {
             Raylib.BeginTextureMode(EnsureTarget(pass.Target));
         }
@@ -304,7 +304,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
 
-        if (pass.Target is not null)
+        if (pass.Target != null)
         {
             Raylib.EndTextureMode();
         }
@@ -314,7 +314,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var map = &target.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRaylib(material.color);
-        map->Texture = material.mainTexture is null ? WhiteTexture : UploadTexture(material.mainTexture);
+        map->Texture = material.mainTexture == null ? WhiteTexture : UploadTexture(material.mainTexture);
         uniforms.SetUnlit(material.unlit);
     }
 
