@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 using static AnimationFixtures;
 
-public class AnimatorPlaybackTests : IDisposable
+public sealed class AnimatorPlaybackTests : IDisposable
 {
     private readonly TestEngine test = new();
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Core;
 
-public class CloneTests : IDisposable
+public sealed class CloneTests : IDisposable
 {
     private readonly TestEngine test = new();
 

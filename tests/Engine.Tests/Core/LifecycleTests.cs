@@ -1,6 +1,6 @@
 namespace Engine.Tests.Core;
 
-public class LifecycleTests : IDisposable
+public sealed class LifecycleTests : IDisposable
 {
     private readonly TestEngine test = new();
 

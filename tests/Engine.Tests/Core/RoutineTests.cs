@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Engine.Tests.Core;
 
-public class RoutineTests : IDisposable
+public sealed class RoutineTests : IDisposable
 {
     private readonly TestEngine test = new();
     private readonly List<string> log = [];

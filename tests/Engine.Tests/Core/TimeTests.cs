@@ -1,6 +1,6 @@
 namespace Engine.Tests.Core;
 
-public class TimeTests : IDisposable
+public sealed class TimeTests : IDisposable
 {
     private readonly TestEngine test = new();
 
