@@ -21,7 +21,14 @@ internal sealed class PhysicsRecorder : Behaviour
 
     protected override void OnCollisionStay(Collision collision) => Calls.Add("stay");
 
-    protected override void OnCollisionExit(Collision collision) => Calls.Add("exit");
+    /// <summary>The last exit report, kept past its call as a test may.</summary>
+    public Collision? LastExit { get; private set; }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        Calls.Add("exit");
+        LastExit = collision;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
