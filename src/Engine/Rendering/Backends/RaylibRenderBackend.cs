@@ -30,6 +30,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly RlTexture particleTexture;
     private readonly ShaderUniforms litUniforms;
     private readonly ShaderUniforms instancedUniforms;
+    // GL_DEPTH_BUFFER_BIT: Raylib clears colour and depth together, a depth-only camera needs depth alone.
+    private const uint GlDepthBufferBit = 0x00000100;
+
     private readonly delegate* unmanaged<uint, void> glClear;
     private Matrix4x4[] instanceScratch = new Matrix4x4[1024];
     private Vector3[] left = new Vector3[64];
@@ -230,7 +233,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 break;
             case CameraClearFlags.Depth when glClear != null:
                 Rlgl.DrawRenderBatchActive();
-                glClear(0x00000100);
+                glClear(GlDepthBufferBit);
                 break;
             default:
                 break;
