@@ -153,7 +153,7 @@ public sealed class AnimatorPlaybackTests : IDisposable
         var (animator, panel, _) = Screen(ScreenController());
         animator.UpdateMode = mode;
         animator.Play("Show");
-        Time.TimeScale = 0;
+        Engine.Time.TimeScale = 0;
 
         test.Steps(2, 0.25);
 

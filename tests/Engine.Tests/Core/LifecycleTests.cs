@@ -292,7 +292,7 @@ public sealed class LifecycleTests : IDisposable
 
         protected override void Update()
         {
-            if (Time.FrameCount == 2)
+            if (global::Engine.Time.FrameCount == 2)
             {
                 new GameObject("spawned").AddComponent<Probe>();
                 spawned = true;
@@ -343,7 +343,7 @@ public class SteadyFrameTests
     {
         private float angle;
 
-        protected override void Update() => angle += Time.DeltaTime;
+        protected override void Update() => angle += global::Engine.Time.DeltaTime;
 
         protected override void LateUpdate() => angle *= 0.5f;
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>Writes down every contact and trigger call it gets, in order.</summary>
 internal sealed class PhysicsRecorder : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>Small scenes for the physics tests, each on its own headless engine.</summary>
 internal sealed class PhysicsTestScene : IDisposable

@@ -1,4 +1,6 @@
-namespace Engine.Tests.Core;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Scenes;
 
 public sealed class SceneTests : IDisposable
 {
