@@ -41,7 +41,7 @@ public class AudioTests
         source.Enabled = false;
         source.PlayOneShot(clip);
 
-        var played = engine.Module<AudioModule>().Played;
+        var played = engine.Engine.Module<AudioModule>().Played;
         Assert.Equal([(clip, 0.5f), (clip, 0.25f)], played.Select(p => (p.Clip, p.Volume)));
     }
 
@@ -55,7 +55,7 @@ public class AudioTests
 
         source.Play();
 
-        Assert.Empty(engine.Module<AudioModule>().Played);
+        Assert.Empty(engine.Engine.Module<AudioModule>().Played);
     }
 
     [Fact]

@@ -62,10 +62,10 @@ public sealed class CloneTests : IDisposable
     {
         var template = new GameObject("template");
         template.SetActive(false);
-        template.AddComponent<Probe>();
+        template.AddComponent<LifecycleProbe>();
 
         var copy = EngineObject.Instantiate(template);
-        var probe = copy.GetComponent<Probe>()!;
+        var probe = copy.GetComponent<LifecycleProbe>()!;
         probe.journal = [];
 
         Assert.False(copy.ActiveSelf);

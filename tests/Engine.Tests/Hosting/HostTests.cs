@@ -2,8 +2,12 @@ using Engine;
 
 namespace Engine.Tests.Hosting;
 
-public class HostTests
+public sealed class HostTests : IDisposable
 {
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
     [Fact]
     public void The_command_line_reads_every_option()
     {
@@ -58,7 +62,7 @@ public class HostTests
     public void The_frame_time_overlay_draws_only_when_shown()
     {
         using var engine = Rendering.TestEngines.Create();
-        var render = engine.Module<RenderModule>();
+        var render = engine.Engine.Module<RenderModule>();
         var overlay = new FrameTimeOverlay();
         render.AddOverlay(overlay);
         overlay.Record(0.02);
@@ -73,7 +77,7 @@ public class HostTests
     private static HostSetup Setup(string scene, Action<Scene> build) =>
         new() { RegisterScenes = e => e.Scenes.Register(scene, build), DefaultScene = scene };
 
-    private static string TempDir() => Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+    private string TempDir() => Path.Combine(data.Path, Guid.NewGuid().ToString("N"));
 
     private sealed class FrameCounter
     {

@@ -131,6 +131,6 @@ public class RendererCopyTests
         Assert.Equal(2, copiedLine.PositionCount);
         Assert.Equal(0.7f, copiedLine.StartWidth);
         Assert.Equal(Color.Blue, copiedLine.EndColor);
-        Assert.Contains(renderer, engine.Module<RenderModule>().Renderers);
+        Assert.Contains(renderer, engine.Engine.Module<RenderModule>().Renderers);
     }
 }

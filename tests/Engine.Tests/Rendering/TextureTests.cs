@@ -4,8 +4,12 @@ using StbImageWriteSharp;
 
 namespace Engine.Tests.Rendering;
 
-public class TextureTests
+public sealed class TextureTests : IDisposable
 {
+    private readonly TemporaryFolder files = new();
+
+    public void Dispose() => files.Dispose();
+
     [Fact]
     public void Png_encoding_and_decoding_keep_every_pixel_and_the_lower_left_origin()
     {
@@ -45,8 +49,7 @@ public class TextureTests
 
         using var stream = new MemoryStream();
         new ImageWriter().WriteJpg(pixels, 16, 16, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, 95);
-        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".jpg");
-        File.WriteAllBytes(path, stream.ToArray());
+        var path = WriteTemp(stream.ToArray(), ".jpg");
 
         var texture = Texture2D.LoadFromFile(path);
 
@@ -55,7 +58,6 @@ public class TextureTests
         Assert.InRange(c.R, 0.74f, 0.83f);
         Assert.InRange(c.G, 0.10f, 0.22f);
         Assert.InRange(c.B, 0.30f, 0.41f);
-        File.Delete(path);
     }
 
     [Fact]
@@ -121,9 +123,10 @@ public class TextureTests
         return texture;
     }
 
-    private static string WriteTemp(byte[] data)
+    private string WriteTemp(byte[] data, string extension = ".png")
     {
-        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".png");
+        Directory.CreateDirectory(files.Path);
+        var path = Path.Combine(files.Path, Guid.NewGuid().ToString("N") + extension);
         File.WriteAllBytes(path, data);
         return path;
     }

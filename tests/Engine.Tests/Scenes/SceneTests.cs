@@ -11,7 +11,7 @@ public sealed class SceneTests : IDisposable
     [Fact]
     public void LoadScene_DestroysTheObjectsBefore_ButKeepsThoseMarkedToStay()
     {
-        test.Engine.Scenes.Register("one", _ => new GameObject("in one").AddComponent<Probe>());
+        test.Engine.Scenes.Register("one", _ => new GameObject("in one").AddComponent<LifecycleProbe>());
         test.Engine.Scenes.Register("two", scene => { _ = new GameObject("in two"); });
         test.Engine.Scenes.Load("one");
         var first = GameObject.Find("in one")!;

@@ -79,7 +79,7 @@ public sealed class PointerOverUITests : IDisposable
     {
         ui.Element<Image>("Panel");
         var seen = new List<(bool Finger, bool Other, bool Mouse)>();
-        new GameObject("Probe").AddComponent<Probe>().onUpdate = () =>
+        new GameObject("UpdateProbe").AddComponent<UpdateProbe>().onUpdate = () =>
             seen.Add((ui.EventSystem!.IsPointerOverGameObject(4), ui.EventSystem.IsPointerOverGameObject(5), ui.EventSystem.IsPointerOverGameObject()));
 
         ui.Input.SetTouch(4, Inside);
