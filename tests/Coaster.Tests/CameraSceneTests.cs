@@ -7,7 +7,7 @@ namespace Coaster.Tests;
 public class CameraSceneTests
 {
     [Fact]
-    public void The_follow_camera_trails_the_cart_along_the_generated_track()
+    public void TheFollowCamera_TrailsTheCartAlongTheGeneratedTrack()
     {
         using var test = new SceneHarness(CameraScene.Name);
 

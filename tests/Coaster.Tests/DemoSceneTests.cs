@@ -10,7 +10,7 @@ public sealed class DemoSceneTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [Fact]
-    public void The_demo_scene_draws_meshes_a_line_a_trail_particles_text_and_a_field_of_1000_instanced_cubes()
+    public void TheDemoScene_DrawsMeshesALineATrailParticlesText_AndAFieldOf1000InstancedCubes()
     {
         using var test = new SceneHarness(DemoScene.Name);
 
@@ -27,7 +27,7 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_program_runs_headless_for_the_frames_asked_and_exits_zero()
+    public void TheProgram_RunsHeadlessForTheFramesAsked_AndExitsZero()
     {
         Assert.Equal(0, Program.Main(["--headless", "--frames", "20", "--data", data.Path]));
     }
@@ -36,7 +36,7 @@ public sealed class DemoSceneTests : IDisposable
     [InlineData("--frames", "-1")]
     [InlineData("--nonsense")]
     [InlineData("--headless", "--scene", "missing", "--frames", "1")]
-    public void The_program_refuses_bad_command_lines(params string[] args)
+    public void TheProgram_RefusesBadCommandLines(params string[] args)
     {
         Assert.Equal(2, Program.Main([.. args, "--data", data.Path]));
     }

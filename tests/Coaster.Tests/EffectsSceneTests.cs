@@ -6,7 +6,7 @@ namespace Coaster.Tests;
 public class EffectsSceneTests
 {
     [Fact]
-    public void The_effects_scene_flies_a_coin_stream_that_grows_its_stack_beside_a_drawn_crate_stack()
+    public void TheEffectsScene_FliesACoinStreamThatGrowsItsStackBesideADrawnCrateStack()
     {
         using var test = new SceneHarness(EffectsScene.Name);
         test.StepFrames(60);

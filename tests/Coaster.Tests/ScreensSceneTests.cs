@@ -6,7 +6,7 @@ namespace Coaster.Tests;
 public class ScreensSceneTests
 {
     [Fact]
-    public void The_start_screen_pops_in_rides_off_for_a_countdown_and_comes_back_on_reset()
+    public void TheStartScreen_PopsInRidesOffForACountdown_AndComesBackOnReset()
     {
         using var test = new SceneHarness(ScreensScene.Name);
         test.StepFrames(10);

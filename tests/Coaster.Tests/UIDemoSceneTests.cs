@@ -12,7 +12,7 @@ public sealed class UIDemoSceneTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [WindowFact]
-    public void The_ui_scenes_screen_is_in_the_windows_screenshot_over_the_3D_scene()
+    public void TheUIScenesScreen_IsInTheWindowsScreenshotOverThe3DScene()
     {
         var dir = data.Path;
         var shot = Path.Combine(dir, "ui.png");
@@ -27,7 +27,7 @@ public sealed class UIDemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_ui_scene_shows_its_screen_and_walks_its_agent_around_the_wall()
+    public void TheUIScene_ShowsItsScreen_AndWalksItsAgentAroundTheWall()
     {
         using var test = new SceneHarness(UIDemoScene.Name);
 

@@ -21,7 +21,7 @@ public sealed class WindowScreenshotTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [WindowFact]
-    public void The_demo_scene_appears_in_the_windows_screenshot_where_the_camera_projects_it()
+    public void TheDemoScene_AppearsInTheWindowsScreenshotWhereTheCameraProjectsIt()
     {
         var dir = data.Path;
         var shot = Path.Combine(dir, "demo.png");
@@ -56,7 +56,7 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    public void WithoutADisplay_TheWindowIsRefusedWithAMessage_NotACrash()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -3,7 +3,7 @@ namespace Engine.Tests.Hosting;
 public sealed class EngineHarnessTests
 {
     [Fact]
-    public void A_harness_deletes_the_root_it_made_and_keeps_one_it_was_given()
+    public void AHarness_DeletesTheRootItMade_AndKeepsOneItWasGiven()
     {
         using var given = new TemporaryFolder();
         string made;
@@ -23,7 +23,7 @@ public sealed class EngineHarnessTests
     }
 
     [Fact]
-    public void A_temporary_folder_goes_with_all_it_holds_and_one_never_written_is_no_error()
+    public void ATemporaryFolder_GoesWithAllItHolds_AndOneNeverWrittenIsNoError()
     {
         var unused = new TemporaryFolder();
         var used = new TemporaryFolder();

@@ -7,7 +7,7 @@ namespace Engine.Tests.Input;
 public class InputTests
 {
     [Fact]
-    public void A_mouse_button_goes_down_is_held_and_goes_up_on_the_frames_it_happens()
+    public void AMouseButton_GoesDownIsHeld_AndGoesUpOnTheFramesItHappens()
     {
         using var engine = TestEngines.Create();
         var input = engine.Engine.Module<InputModule>();
@@ -27,7 +27,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_click_between_two_frames_still_reports_down_and_up()
+    public void AClickBetweenTwoFrames_StillReportsDownAndUp()
     {
         using var engine = TestEngines.Create();
         var input = engine.Engine.Module<InputModule>();
@@ -42,7 +42,7 @@ public class InputTests
     }
 
     [Fact]
-    public void The_mouse_is_the_first_touch_and_an_upward_drag_has_positive_y()
+    public void TheMouse_IsTheFirstTouch_AndAnUpwardDragHasPositiveY()
     {
         using var engine = TestEngines.Create();
         var input = engine.Engine.Module<InputModule>();
@@ -68,7 +68,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Injected_touches_have_their_own_fingers_and_phases_beside_the_mouse()
+    public void InjectedTouches_HaveTheirOwnFingersAndPhases_BesideTheMouse()
     {
         using var engine = TestEngines.Create();
         var input = engine.Engine.Module<InputModule>();
@@ -99,7 +99,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_tap_between_two_frames_begins_in_one_and_ends_in_the_next()
+    public void ATapBetweenTwoFrames_BeginsInOne_AndEndsInTheNext()
     {
         using var engine = TestEngines.Create();
         var input = engine.Engine.Module<InputModule>();
@@ -117,7 +117,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Asking_for_a_touch_that_is_not_there_is_an_error()
+    public void AskingForATouchThatIsNotThere_IsAnError()
     {
         using var engine = TestEngines.Create();
         engine.Step(TestEngines.Frame);
@@ -126,7 +126,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Keys_report_down_held_and_up()
+    public void Keys_ReportDownHeldAndUp()
     {
         using var engine = TestEngines.Create();
         var input = engine.Engine.Module<InputModule>();
@@ -144,7 +144,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Two_engines_keep_their_own_input()
+    public void TwoEngines_KeepTheirOwnInput()
     {
         using var a = TestEngines.Create();
         a.Engine.Module<InputModule>().PressMouse(new Vector2(3, 3));

@@ -11,7 +11,7 @@ public sealed class TextureTests : IDisposable
     public void Dispose() => files.Dispose();
 
     [Fact]
-    public void Png_encoding_and_decoding_keep_every_pixel_and_the_lower_left_origin()
+    public void PngEncodingAndDecoding_KeepEveryPixelAndTheLowerLeftOrigin()
     {
         var texture = Checker(5, 3);
 
@@ -25,7 +25,7 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
-    public void A_png_file_stores_the_top_row_first()
+    public void APngFile_StoresTheTopRowFirst()
     {
         var texture = new Texture2D(1, 2);
         texture.SetPixel(0, 0, Color.Red);
@@ -37,7 +37,7 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
-    public void Jpeg_files_decode_to_about_their_colours()
+    public void JpegFiles_DecodeToAboutTheirColours()
     {
         var pixels = new byte[16 * 16 * 3];
         for (var i = 0; i < pixels.Length; i += 3)
@@ -61,7 +61,7 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
-    public void Data_that_is_no_image_leaves_the_texture_unchanged()
+    public void DataThatIsNoImage_LeavesTheTextureUnchanged()
     {
         var texture = Checker(2, 2);
 
@@ -72,7 +72,7 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
-    public void Bilinear_sampling_blends_neighbouring_pixels()
+    public void BilinearSampling_BlendsNeighbouringPixels()
     {
         var texture = new Texture2D(2, 1);
         texture.SetPixel(0, 0, Color.Black);
@@ -84,7 +84,7 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
-    public void A_sprite_keeps_its_rectangle_and_its_pivot_in_pixels()
+    public void ASprite_KeepsItsRectangle_AndItsPivotInPixels()
     {
         var texture = new Texture2D(64, 32);
 
@@ -96,7 +96,7 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
-    public void Reading_pixels_headless_gives_transparent_black()
+    public void ReadingPixelsHeadless_GivesTransparentBlack()
     {
         using var engine = TestEngines.Create();
         var target = new RenderTexture(4, 4);
