@@ -23,11 +23,9 @@ public class EffectsSceneTests
     }
 
     [Fact]
-    public void The_money_counter_counts_up_towards_the_banked_money_while_its_coins_fly()
+    public void TheMoneyCounter_CountsUpTowardsTheBankedMoney_WhileItsCoinsFly()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(EffectsScene.Name);
+        using var test = new SceneHarness(EffectsScene.Name);
         var counter = GameObject.Find("Money Counter")!;
         var display = counter.GetComponent<UICurrencyDisplay>()!;
         var text = counter.GetComponent<Text>()!;
@@ -35,7 +33,7 @@ public class EffectsSceneTests
 
         for (var i = 0; i < 90; i++)
         {
-            engine.Step(1.0 / 60);
+            test.Step();
             shown.Add(display.displayMoney);
         }
 
