@@ -9,7 +9,7 @@ public sealed class HostTests : IDisposable
     public void Dispose() => data.Dispose();
 
     [Fact]
-    public void The_command_line_reads_every_option()
+    public void TheCommandLine_ReadsEveryOption()
     {
         var options = HostOptions.Parse(["--headless", "--frames", "12", "--scene", "ride", "--data", "/tmp/x", "--size", "300x500", "--hidden"]);
 
@@ -30,7 +30,7 @@ public sealed class HostTests : IDisposable
     [InlineData("--scene", "--headless")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    public void Bad_command_lines_are_refused_with_a_message(params string[] args)
+    public void BadCommandLines_AreRefusedWithAMessage(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
 
@@ -38,7 +38,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_steps_the_frames_of_the_scene_and_exits_zero()
+    public void AHeadlessRun_StepsTheFramesOfTheScene_AndExitsZero()
     {
         var counter = new FrameCounter();
         var setup = Setup("count", scene => new GameObject("Counter").AddComponent<CountingBehaviour>().counter = counter);
@@ -50,7 +50,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_that_hits_an_exception_exits_one_and_an_unknown_scene_two()
+    public void AHeadlessRunThatHitsAnException_ExitsOne_AndAnUnknownSceneTwo()
     {
         var setup = Setup("boom", scene => new GameObject("Thrower").AddComponent<Thrower>());
 
@@ -59,7 +59,7 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_time_overlay_draws_only_when_shown()
+    public void TheFrameTimeOverlay_DrawsOnlyWhenShown()
     {
         using var engine = Rendering.TestEngines.Create();
         var render = engine.Engine.Module<RenderModule>();
