@@ -55,15 +55,17 @@ public sealed class WindowScreenshotTests : IDisposable
         Assert.True(pixels.Take(image.Width * 320).Count(p => p.R > 235 && p.G > 235 && p.B > 235) > 300, "the white title text");
     }
 
-    [Fact]
-    public void WithoutADisplay_TheWindowIsRefusedWithAMessage_NotACrash()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void WithoutADisplay_TheWindowIsRefusedWithAMessage_NotACrash(string? display)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        var (code, output) = RunProgram(["--frames", "1", "--data", data.Path], withoutDisplay: true);
+        var (code, output) = RunProgram(["--frames", "1", "--data", data.Path], withoutDisplay: true, display: display);
 
         Assert.Equal(3, code);
         Assert.Contains("no display", output, StringComparison.Ordinal);
@@ -78,7 +80,7 @@ public sealed class WindowScreenshotTests : IDisposable
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
+    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false, string? display = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -91,6 +93,10 @@ public sealed class WindowScreenshotTests : IDisposable
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         start.ArgumentList.Add("exec");
@@ -117,6 +123,18 @@ public sealed class WindowScreenshotTests : IDisposable
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowHost.HasDisplay)
+        {
+            Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
+        }
+    }
+}
+
+/// <summary>A table of tests that open a real window; skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowHost.HasDisplay)
         {
