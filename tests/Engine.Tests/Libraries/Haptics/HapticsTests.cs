@@ -1,4 +1,4 @@
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Haptics;
 
 public class HapticsTests
 {
@@ -6,29 +6,29 @@ public class HapticsTests
     public void Play_RecordsEachPulseWithItsFrame_AndNonePlaysNothing()
     {
         using var test = new TestEngine();
-        Haptics.Play(HapticType.Success);
+        Engine.Haptics.Play(HapticType.Success);
         test.Engine.StepFrames(2, 0.5);
-        Haptics.Play(HapticType.HeavyImpact);
-        Haptics.Play(HapticType.None);
+        Engine.Haptics.Play(HapticType.HeavyImpact);
+        Engine.Haptics.Play(HapticType.None);
 
-        Assert.Equal([HapticType.Success, HapticType.HeavyImpact], Haptics.Pulses.Select(p => p.Type));
-        Assert.Equal(0, Haptics.Pulses[0].Frame);
-        Assert.Equal(2, Haptics.Pulses[1].Frame);
-        Assert.Equal(1.0, Haptics.Pulses[1].RealtimeSinceStartup, 6);
+        Assert.Equal([HapticType.Success, HapticType.HeavyImpact], Engine.Haptics.Pulses.Select(p => p.Type));
+        Assert.Equal(0, Engine.Haptics.Pulses[0].Frame);
+        Assert.Equal(2, Engine.Haptics.Pulses[1].Frame);
+        Assert.Equal(1.0, Engine.Haptics.Pulses[1].RealtimeSinceStartup, 6);
 
-        Haptics.Clear();
-        Assert.Empty(Haptics.Pulses);
+        Engine.Haptics.Clear();
+        Assert.Empty(Engine.Haptics.Pulses);
     }
 
     [Fact]
     public void Pulses_AreKeptPerEngine()
     {
         using var first = new TestEngine();
-        Haptics.Play(HapticType.Selection);
+        Engine.Haptics.Play(HapticType.Selection);
         using var second = new TestEngine();
-        Assert.Empty(Haptics.Pulses);
+        Assert.Empty(Engine.Haptics.Pulses);
 
         first.Engine.MakeCurrent();
-        Assert.Single(Haptics.Pulses);
+        Assert.Single(Engine.Haptics.Pulses);
     }
 }
