@@ -7,12 +7,10 @@ namespace Coaster.Tests;
 public class UpgradeSceneTests
 {
     [Fact]
-    public void The_upgrade_button_buys_levels_with_the_wage_and_greys_out_while_the_bank_cannot_pay()
+    public void TheUpgradeButton_BuysLevelsWithTheWage_AndGreysOutWhileTheBankCannotPay()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(UpgradeScene.Name);
-        engine.StepFrames(2, 1.0 / 60);
+        using var test = new SceneHarness(UpgradeScene.Name);
+        test.StepFrames(2);
         var button = GameObject.Find("Buy Button")!.GetComponent<Button>()!;
         var cost = GameObject.Find("Cost")!.GetComponent<Text>()!;
         var level = GameObject.Find("Level")!.GetComponent<Text>()!;
@@ -20,7 +18,7 @@ public class UpgradeSceneTests
         Assert.Equal(("$10", ""), (cost.Value, level.Value));
         Assert.False(button.Interactable);
 
-        engine.StepFrames(200, 1.0 / 60);
+        test.StepFrames(200);
         Assert.True(button.Interactable);
         button.OnClick.Invoke();
 
@@ -28,6 +26,6 @@ public class UpgradeSceneTests
         Assert.Equal(2, money.amount);
         Assert.False(button.Interactable);
         Assert.Equal("Upgrade", GameObject.Find("Buy Text")!.GetComponent<Text>()!.Value);
-        Assert.DoesNotContain(engine.LogCapture!.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(test.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

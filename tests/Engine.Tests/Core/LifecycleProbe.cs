@@ -1,7 +1,7 @@
 namespace Engine.Tests.Core;
 
 /// <summary>Records its life-cycle calls into a shared journal, tagged with its name.</summary>
-public class Probe : Behaviour
+public class LifecycleProbe : Behaviour
 {
     public List<string>? journal;
 

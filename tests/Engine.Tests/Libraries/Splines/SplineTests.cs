@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Splines;
 
 public class SplineTests
 {

@@ -1,6 +1,8 @@
-namespace Engine.Tests.Core;
+using Engine.Tests.Core;
 
-public class SceneTests : IDisposable
+namespace Engine.Tests.Scenes;
+
+public sealed class SceneTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -9,8 +11,8 @@ public class SceneTests : IDisposable
     [Fact]
     public void LoadScene_DestroysTheObjectsBefore_ButKeepsThoseMarkedToStay()
     {
-        test.Engine.Scenes.Register("one", _ => new GameObject("in one").AddComponent<Probe>());
-        test.Engine.Scenes.Register("two", _ => new GameObject("in two"));
+        test.Engine.Scenes.Register("one", _ => new GameObject("in one").AddComponent<LifecycleProbe>());
+        test.Engine.Scenes.Register("two", scene => { _ = new GameObject("in two"); });
         test.Engine.Scenes.Load("one");
         var first = GameObject.Find("in one")!;
         var kept = new GameObject("kept");
@@ -32,7 +34,7 @@ public class SceneTests : IDisposable
     [Fact]
     public void LoadScene_InsideAFrame_HappensAtTheEndOfThatFrame()
     {
-        test.Engine.Scenes.Register("one", _ => new GameObject("a"));
+        test.Engine.Scenes.Register("one", scene => { _ = new GameObject("a"); });
         test.Engine.Scenes.Register("two", _ => new GameObject("b").AddComponent<LoadsOnUpdate>());
         test.Engine.Scenes.Load("two");
 

@@ -1,17 +1,17 @@
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Files;
 
 public sealed class FileContainmentTests : IDisposable
 {
     private readonly TestEngine test = new();
-    private readonly string outside = Path.Combine(Path.GetTempPath(), "engine-tests", "outside-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder outside = new();
 
     public FileContainmentTests()
     {
-        Directory.CreateDirectory(outside);
-        File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+        Directory.CreateDirectory(outside.Path);
+        File.WriteAllText(Path.Combine(outside.Path, "secret.txt"), "secret");
         var data = test.Engine.Folders.PersistentDataPath;
-        Directory.CreateSymbolicLink(Path.Combine(data, "away"), outside);
-        File.CreateSymbolicLink(Path.Combine(data, "secret-link.txt"), Path.Combine(outside, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(data, "away"), outside.Path);
+        File.CreateSymbolicLink(Path.Combine(data, "secret-link.txt"), Path.Combine(outside.Path, "secret.txt"));
         Directory.CreateDirectory(Path.Combine(data, "sub"));
         Directory.CreateSymbolicLink(Path.Combine(data, "sub", "up"), "../..");
         Directory.CreateSymbolicLink(Path.Combine(data, "near"), "sub");
@@ -20,7 +20,7 @@ public sealed class FileContainmentTests : IDisposable
     public void Dispose()
     {
         test.Dispose();
-        Directory.Delete(outside, true);
+        outside.Dispose();
     }
 
     private string Data => test.Engine.Folders.PersistentDataPath;
@@ -76,8 +76,8 @@ public sealed class FileContainmentTests : IDisposable
         };
 
         Assert.Throws<ArgumentException>(act);
-        Assert.Equal(["secret.txt"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
-        Assert.Equal("secret", File.ReadAllText(Path.Combine(outside, "secret.txt")));
+        Assert.Equal(["secret.txt"], Directory.GetFileSystemEntries(outside.Path).Select(Path.GetFileName));
+        Assert.Equal("secret", File.ReadAllText(Path.Combine(outside.Path, "secret.txt")));
     }
 
     [Fact]
@@ -93,14 +93,14 @@ public sealed class FileContainmentTests : IDisposable
     [Fact]
     public void DeletingAFolder_RemovesTheLinksInIt_NotWhatTheyLeadTo()
     {
-        Directory.CreateSymbolicLink(Path.Combine(Data, "sub", "away"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(Data, "sub", "away"), outside.Path);
         Prefs.SetInt("kept", 1);
         Prefs.Save();
 
         AppFiles.DeleteFolder(AppFolder.PersistentData, "sub");
 
         Assert.False(Directory.Exists(Path.Combine(Data, "sub")));
-        Assert.True(File.Exists(Path.Combine(outside, "secret.txt")));
+        Assert.True(File.Exists(Path.Combine(outside.Path, "secret.txt")));
         Assert.True(File.Exists(Path.Combine(Data, PreferenceStore.FileName)));
     }
 

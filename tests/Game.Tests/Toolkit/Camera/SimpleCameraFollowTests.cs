@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Tests.Toolkit.Cameras;
+namespace Game.Tests.Toolkit.Camera;
 
 using Camera = Engine.Camera;
 

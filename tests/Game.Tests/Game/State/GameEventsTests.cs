@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Game;
+namespace Game.Tests.Game.State;
 
 public sealed class GameEventsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Splines;
 
 public class SplineMeshGeneratorTests
 {
@@ -139,7 +139,7 @@ public class SplineMeshGeneratorTests
         generator.Rebuild();
 
         var renderers = generator.GetComponentsInChildren<MeshRenderer>();
-        Assert.Equal(3, renderers.Count());
+        Assert.Equal(3, renderers.Length);
         Assert.Same(rail, generator.Transform.Find("Rails")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Same(generator.poleMaterial, generator.Transform.Find("Poles")!.GameObject.GetComponent<MeshRenderer>()!.SharedMaterial);
         Assert.Equal(0, generator.PoleMesh!.VertexCount);

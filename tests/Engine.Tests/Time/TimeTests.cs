@@ -1,6 +1,6 @@
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Time;
 
-public class TimeTests : IDisposable
+public sealed class TimeTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -11,37 +11,37 @@ public class TimeTests : IDisposable
     {
         var seen = new GameObject("a").AddComponent<TimeReader>();
 
-        Assert.Equal(0f, Time.GameTime);
+        Assert.Equal(0f, Engine.Time.GameTime);
         Assert.Equal(0f, seen.onAwake);
         test.Step(0.1);
-        Assert.Equal(0.1f, Time.GameTime, 5);
+        Assert.Equal(0.1f, Engine.Time.GameTime, 5);
     }
 
     [Fact]
     public void AtTimeScaleZero_GameTimeStands_RealTimeRuns()
     {
         test.Step(0.1);
-        Time.TimeScale = 0;
+        Engine.Time.TimeScale = 0;
 
         test.Steps(10, 0.1);
 
-        Assert.Equal(0.1f, Time.GameTime, 5);
-        Assert.Equal(0f, Time.DeltaTime);
-        Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
-        Assert.Equal(1.1f, Time.RealtimeSinceStartup, 4);
-        Assert.Equal(1.1f, Time.UnscaledTime, 4);
+        Assert.Equal(0.1f, Engine.Time.GameTime, 5);
+        Assert.Equal(0f, Engine.Time.DeltaTime);
+        Assert.Equal(0.1f, Engine.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(1.1f, Engine.Time.RealtimeSinceStartup, 4);
+        Assert.Equal(1.1f, Engine.Time.UnscaledTime, 4);
     }
 
     [Fact]
     public void TimeScale_ScalesFrameTimeAndFixedSteps()
     {
-        Time.TimeScale = 0.5f;
+        Engine.Time.TimeScale = 0.5f;
         var counter = new GameObject("a").AddComponent<FixedCounter>();
         test.Step();
 
         test.Steps(10, 0.08);
 
-        Assert.Equal(0.04f, Time.DeltaTime, 5);
+        Assert.Equal(0.04f, Engine.Time.DeltaTime, 5);
         Assert.Equal(20, counter.fixedSteps);
     }
 
@@ -50,15 +50,15 @@ public class TimeTests : IDisposable
     {
         var reader = new GameObject("a").AddComponent<FixedCounter>();
         test.Step();
-        Time.FixedDeltaTime = 0.01f;
+        Engine.Time.FixedDeltaTime = 0.01f;
 
         test.Step(0.035);
 
         Assert.Equal(0.01f, reader.deltaInFixed, 5);
         Assert.True(reader.inFixed);
-        Assert.Equal(Time.FixedTime, reader.gameTimeInFixed, 5);
-        Assert.Equal(0.035f, Time.DeltaTime, 5);
-        Assert.False(Time.InFixedStep);
+        Assert.Equal(Engine.Time.FixedTime, reader.gameTimeInFixed, 5);
+        Assert.Equal(0.035f, Engine.Time.DeltaTime, 5);
+        Assert.False(Engine.Time.InFixedStep);
     }
 
     [Fact]
@@ -69,9 +69,9 @@ public class TimeTests : IDisposable
 
         test.Step(10);
 
-        Assert.Equal((float)EngineClock.MaximumDeltaTime, Time.DeltaTime, 5);
+        Assert.Equal((float)EngineClock.MaximumDeltaTime, Engine.Time.DeltaTime, 5);
         Assert.InRange(counter.fixedSteps, 16, 17);
-        Assert.Equal(10f + (float)TestEngine.Frame, Time.RealtimeSinceStartup, 3);
+        Assert.Equal(10f + (float)TestEngine.Frame, Engine.Time.RealtimeSinceStartup, 3);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class TimeTests : IDisposable
     [InlineData(float.NaN)]
     public void TimeScale_RefusesNegativeOrNaN(float value)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = value);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Time.TimeScale = value);
     }
 
     [Fact]
@@ -89,15 +89,15 @@ public class TimeTests : IDisposable
         test.Clock.SetUtcNow(utc);
         test.Step(2);
 
-        Assert.Equal(utc.AddSeconds(2), Time.DeviceUtcNow);
-        Assert.Equal(DateTimeKind.Local, Time.DeviceNow.Kind);
+        Assert.Equal(utc.AddSeconds(2), Engine.Time.DeviceUtcNow);
+        Assert.Equal(DateTimeKind.Local, Engine.Time.DeviceNow.Kind);
     }
 
     public sealed class TimeReader : Behaviour
     {
         public float onAwake = -1;
 
-        protected override void Awake() => onAwake = Time.GameTime;
+        protected override void Awake() => onAwake = global::Engine.Time.GameTime;
     }
 
     public sealed class FixedCounter : Behaviour
@@ -110,9 +110,9 @@ public class TimeTests : IDisposable
         protected override void FixedUpdate()
         {
             fixedSteps++;
-            deltaInFixed = Time.DeltaTime;
-            gameTimeInFixed = Time.GameTime;
-            inFixed = Time.InFixedStep;
+            deltaInFixed = global::Engine.Time.DeltaTime;
+            gameTimeInFixed = global::Engine.Time.GameTime;
+            inFixed = global::Engine.Time.InFixedStep;
         }
     }
 }

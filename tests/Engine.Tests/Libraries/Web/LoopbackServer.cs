@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Web;
 
 /// <summary>A Kestrel server on 127.0.0.1 with a free port, for the web request tests.</summary>
 internal sealed class LoopbackServer : IAsyncDisposable

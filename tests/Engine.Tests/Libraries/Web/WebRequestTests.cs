@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Web;
 
 public class WebRequestTests
 {

@@ -1,8 +1,8 @@
 using System.Collections;
 
-namespace Engine.Tests.Core;
+namespace Engine.Tests.Routines;
 
-public class RoutineTests : IDisposable
+public sealed class RoutineTests : IDisposable
 {
     private readonly TestEngine test = new();
     private readonly List<string> log = [];
@@ -28,12 +28,12 @@ public class RoutineTests : IDisposable
         var host = new GameObject("h").AddComponent<Host>();
         host.StartCoroutine(Wait(new WaitForSeconds(1f), "scaled"));
         host.StartCoroutine(Wait(new WaitForSecondsRealtime(1f), "real"));
-        Time.TimeScale = 0;
+        Engine.Time.TimeScale = 0;
 
         test.Steps(70);
         Assert.Equal(["real"], log);
 
-        Time.TimeScale = 1;
+        Engine.Time.TimeScale = 1;
         test.Steps(70);
         Assert.Equal(["real", "scaled"], log);
     }

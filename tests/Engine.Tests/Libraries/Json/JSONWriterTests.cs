@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Json;
 
 public class JSONWriterTests
 {

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Libraries;
+namespace Engine.Tests.Libraries.Files;
 
 public class FileTests
 {
