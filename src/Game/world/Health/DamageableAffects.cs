@@ -87,8 +87,23 @@ public sealed partial class DamageableAffects
         }
     }
 
-    private CInvoker.CallHandle ScheduleEnd(Type affect, string source, float time) =>
-        CInvoker.InvokeDelayedCancelable(() => RemoveAffect(affect, source), time);
+    // The end removes only the entry it was scheduled for: a cancel made in the frame of scheduling does not reach
+    // the scheduler yet, and an entry removed or applied again since has a timer of its own.
+    private CInvoker.CallHandle ScheduleEnd(Type affect, string source, float time)
+    {
+        CInvoker.CallHandle? handle = null;
+        handle = CInvoker.InvokeDelayedCancelable(
+            () =>
+            {
+                var index = IndexOf(affect, source);
+                if (index >= 0 && ReferenceEquals(affectors[index].timer, handle))
+                {
+                    RemoveAt(index);
+                }
+            },
+            time);
+        return handle;
+    }
 
     private bool RemoveAt(int index)
     {

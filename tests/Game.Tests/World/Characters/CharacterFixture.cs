@@ -6,8 +6,7 @@ namespace Game.Tests.World.Characters;
 internal static class CharacterFixture
 {
     /// <summary>
-    /// A character of type T on a new object named "Player" with a <see cref="CharacterAnimation"/> (unless told not
-    /// to), every module switched off except the currencies (or all on), set up by the caller and woken unless told not to.
+    /// A character of type T on a new object named "Player" with the rig's animation (unless told not to), every module switched off except the currencies (or all on), set up by the caller and woken unless told not to.
     /// </summary>
     public static T Character<T>(string type = "player", bool allModules = false, bool animation = true, Action<T>? setUp = null, bool wake = true)
         where T : BaseCharacter
@@ -26,7 +25,7 @@ internal static class CharacterFixture
 
         if (animation)
         {
-            go.AddComponent<CharacterAnimation>();
+            CharacterRig.AddAnimation(go);
         }
 
         setUp?.Invoke(character);
