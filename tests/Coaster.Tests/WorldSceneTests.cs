@@ -55,6 +55,27 @@ public class WorldSceneTests
         Assert.DoesNotContain(engine.LogCapture!.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    [Fact]
+    public void Every_character_in_every_scene_has_its_character_animation()
+    {
+        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
+        SceneList.Register(engine);
+        var seen = 0;
+        foreach (var name in engine.Scenes.SceneNames)
+        {
+            engine.Scenes.Load(name);
+            engine.Step(Frame);
+            foreach (var character in EngineObject.FindObjectsOfType<BaseCharacter>(includeInactive: true))
+            {
+                seen++;
+                Assert.True(character.animation != null, $"{character.Name} in \"{name}\" has no character animation");
+            }
+        }
+
+        Assert.True(seen > 0);
+        Assert.DoesNotContain(engine.LogCapture!.Entries, e => e.Message.StartsWith("Character animation cannot be found", StringComparison.Ordinal));
+    }
+
     [Collection(WindowCollection.Name)]
     public class InAWindow
     {

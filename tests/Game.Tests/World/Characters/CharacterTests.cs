@@ -254,6 +254,47 @@ public sealed class CharacterTests : IDisposable
         Assert.Same(player.currencies, display.databaseOnLocalPlayer);
     }
 
+    [Fact]
+    public void BonePlaces_ComeFromTheAnimatorsHumanoidBones_AndHitsUseTheHeadAndTheCharactersColour()
+    {
+        var player = CharacterFixture.Player(setUp: p =>
+        {
+            p.useCurrencyInventoryModule = false;
+            p.damageNumberColor = Color.Green;
+            var head = new GameObject("Head").Transform;
+            head.SetParent(p.Transform, false);
+            head.LocalPosition = new Vector3(0, 1.7f, 0);
+            p.GetComponent<Animator>()!.Avatar = DataAsset.CreateInstance<Avatar>().Map(HumanBodyBones.Head, "Head");
+        });
+        player.Transform.Position = new Vector3(2, 0, 1);
+
+        // Before the first frame the animation is not known yet: the character's own place stands in.
+        Assert.Equal(new Vector3(2, 0, 1), player.positionHead);
+        host.Step();
+
+        Assert.Equal(new Vector3(2, 1.7f, 1), player.positionHead);
+        Assert.Null(player.transformLeftFoot);
+        Assert.Equal(new Vector3(2, 1.7f, 1), player.health!.GetDamageEffectPosition());
+        Assert.Equal(new Vector3(2, 2, 1), player.health.GetDamageNumberPosition());
+        Assert.Equal(Color.Green, player.health.GetDamageNumberColor());
+    }
+
+    [Fact]
+    public void ADestroyedCharacter_NoLongerFollowsItsStatParts()
+    {
+        var shared = new StatCollection();
+        var player = CharacterFixture.Player(setUp: p => p.useCurrencyInventoryModule = false);
+        player.combinedStats.Combine(shared);
+        shared.AddStat("speed.boost", 100);
+        Assert.Equal(2f, player.statSpeedModifier);
+
+        EngineObject.Destroy(player.GameObject);
+        host.Step();
+        shared.AddStat("speed.boost", 100);
+
+        Assert.Equal(2f, player.statSpeedModifier);
+    }
+
     private static Action<GameEngine> OppositeOf(string occasion) =>
         occasion == "resume" ? static e => e.SetPaused(true) : static e => e.SetFocus(false);
 }
