@@ -7,15 +7,12 @@ namespace Coaster.Tests;
 
 public class WorldSceneTests
 {
-    private const double Frame = 1.0 / 60;
-
     [Fact]
-    public void The_world_scenes_player_walks_by_the_joystick_waves_and_walks_on_thinks_its_lines_and_freezes_on_F()
+    public void TheWorldScenesPlayer_WalksByTheJoystick_WavesAndWalksOn_ThinksItsLines_AndFreezesOnF()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(WorldScene.Name);
-        engine.StepFrames(5, Frame);
+        using var test = new SceneHarness(WorldScene.Name);
+        var engine = test.Engine;
+        test.StepFrames(5);
         var player = (BaseJoystickControlledPlayerCharacter)BasePlayerCharacter.localPlayer!;
         var animator = player.animation!.animator!;
         var input = engine.Module<InputModule>();
@@ -23,12 +20,12 @@ public class WorldSceneTests
 
         // Drag right: the camera looks along +z, so the player walks along +x, swinging at its speed.
         input.PressMouse(new Vector2(270, 300));
-        engine.Step(Frame);
+        test.Step();
         input.SetMousePosition(new Vector2(370, 300));
         var speeds = new List<float>();
         for (var i = 0; i < 60; i++)
         {
-            engine.Step(Frame);
+            test.Step();
             speeds.Add(animator.GetFloat("Speed"));
             Note(lines, player.dialog!.dialog);
         }
@@ -40,7 +37,7 @@ public class WorldSceneTests
         var states = new List<string>();
         for (var i = 0; i < 60 * 9; i++)
         {
-            engine.Step(Frame);
+            test.Step();
             Note(states, animator.GetCurrentStateInfo(0).Name);
             Note(lines, player.dialog!.dialog);
         }
@@ -49,22 +46,21 @@ public class WorldSceneTests
         Assert.Equal(new WorldDemo().lines, lines);
 
         input.SetKey(KeyCode.F, true);
-        engine.Step(Frame);
+        test.Step();
         Assert.True(player.isFrozen);
         Assert.True(player.frozenMarker!.ActiveSelf);
-        Assert.DoesNotContain(engine.LogCapture!.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(test.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
-    public void Every_character_in_every_scene_has_its_character_animation()
+    public void EveryCharacterInEveryScene_HasItsCharacterAnimation()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
+        using var test = new SceneHarness(WorldScene.Name);
         var seen = 0;
-        foreach (var name in engine.Scenes.SceneNames)
+        foreach (var name in test.Engine.Scenes.SceneNames)
         {
-            engine.Scenes.Load(name);
-            engine.Step(Frame);
+            test.Engine.Scenes.Load(name);
+            test.Step();
             foreach (var character in EngineObject.FindObjectsOfType<BaseCharacter>(includeInactive: true))
             {
                 seen++;
@@ -73,16 +69,20 @@ public class WorldSceneTests
         }
 
         Assert.True(seen > 0);
-        Assert.DoesNotContain(engine.LogCapture!.Entries, e => e.Message.StartsWith("Character animation cannot be found", StringComparison.Ordinal));
+        Assert.DoesNotContain(test.Log.Entries, e => e.Message.StartsWith("Character animation cannot be found", StringComparison.Ordinal));
     }
 
     [Collection(WindowCollection.Name)]
-    public class InAWindow
+    public sealed class InAWindow : IDisposable
     {
+        private readonly TemporaryFolder data = new();
+
+        public void Dispose() => data.Dispose();
+
         [WindowFact]
-        public void The_world_scenes_player_and_its_thought_bubble_are_in_the_windows_screenshot()
+        public void TheWorldScenesPlayer_AndItsThoughtBubble_AreInTheWindowsScreenshot()
         {
-            var dir = DemoSceneTests.TempDir();
+            var dir = data.Path;
             var shot = Path.Combine(dir, "world.png");
 
             var (code, output) = WindowScreenshotTests.RunProgram(["--scene", WorldScene.Name, "--frames", "90", "--screenshot", shot, "--data", dir, "--hidden"]);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine;
 
@@ -14,6 +15,7 @@ namespace Tolm.Core;
 /// </para>
 /// <para>A switched-off module is neither set up nor registered, and its field keeps what the object gave it.</para>
 /// </remarks>
+[SuppressMessage("Design", "CA1001", Justification = "A component's life ends in OnDestroy, which disposes the stats.")]
 public abstract class BaseCharacter : BaseHealthEntity
 {
     public float baseSpeed = 5f;

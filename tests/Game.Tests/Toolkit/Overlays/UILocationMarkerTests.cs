@@ -4,6 +4,9 @@ using Game.Tests.World.Characters;
 
 namespace Game.Tests.Toolkit.Overlays;
 
+// The toolkit's Camera test folder shares the name; this is the engine's camera.
+using Camera = Engine.Camera;
+
 public sealed class UILocationMarkerTests : IDisposable
 {
     private readonly TestEngine host = new();
