@@ -68,6 +68,14 @@ public class CharacterAnimation : GenericAnimation
     /// <summary>Plays an animation that, once ended, stays until <see cref="AllowReturnToMovement"/> or the next <c>PlayAnimation</c>.</summary>
     public void PlayAnimationWithNoReturnToMovement(string type, float speed = 1f, bool overrideCurrentAnimation = true, Action? onAnimationComplete = null, Action? onAnimationHit = null)
     {
+        // The play it replaces ends as any other does first: ended under the new flag it would stay current, and its
+        // equipment would stay shown for good.
+        if (currentAnimData != null && (overrideCurrentAnimation || !forcePlaying) && preset != null && preset.Find(type) != null)
+        {
+            noReturnToMovement = false;
+            OnAnimationFinished();
+        }
+
         noReturnToMovement = true;
         base.PlayAnimation(type, speed, overrideCurrentAnimation, onAnimationComplete, onAnimationHit);
     }

@@ -62,6 +62,32 @@ public sealed class CharacterAnimationTests : IDisposable
     }
 
     [Fact]
+    public void AStayingAnimation_ThatReplacesAnother_TakesTheOthersEquipmentOff()
+    {
+        var figure = new GameObject("Figure With Prop");
+        var hand = new GameObject("Hand_R").Transform;
+        hand.SetParent(figure.Transform, false);
+        figure.SetActive(false);
+        var anim = CharacterRig.AddAnimation(figure);
+        anim.GetComponent<Animator>()!.Avatar = DataAsset.CreateInstance<Avatar>().Map(HumanBodyBones.RightHand, "Hand_R");
+        var flag = new GameObject("Flag");
+        anim.preset!.animations[0].equipItems.Add(new AnimationPreset.AnimationEquip { bone = HumanBodyBones.RightHand, template = flag });
+        figure.SetActive(true);
+        host.Step();
+        var done = 0;
+        anim.PlayAnimation("wave", () => done++);
+        var prop = anim.preset.animations[0].equipItems[0].item!;
+        Assert.True(prop.ActiveSelf);
+
+        anim.PlayAnimationWithNoReturnToMovement("Death");
+        host.StepFrames(6);
+
+        Assert.False(prop.ActiveSelf);
+        Assert.Equal(1, done);
+        Assert.Equal("Death", CharacterRig.State(anim.animator!));
+    }
+
+    [Fact]
     public void MovementIsNotPlayed_WhileAPresetAnimationIsBeingPlayed()
     {
         animation.PlayAnimation("wave");
