@@ -20,12 +20,12 @@ public static class PlayerTemplate
         go.Transform.Position = position;
         var skin = new Material(BodyColor) { Name = "Player Skin" };
         var dark = new Material(new Color(0.25f, 0.2f, 0.35f)) { Name = "Player Limbs" };
-        Part(go.Transform, "Body", PrimitiveType.Capsule, new Vector3(0, 1f, 0), new Vector3(0.7f, 0.55f, 0.5f), skin);
-        Part(go.Transform, "Head", PrimitiveType.Sphere, new Vector3(0, 1.8f, 0), new Vector3(0.5f), skin);
-        Part(go.Transform, "Hand_L", PrimitiveType.Sphere, new Vector3(-0.5f, 1f, 0), new Vector3(0.22f), dark);
-        Part(go.Transform, "Hand_R", PrimitiveType.Sphere, new Vector3(0.5f, 1f, 0), new Vector3(0.22f), dark);
-        Part(go.Transform, "Foot_L", PrimitiveType.Cube, new Vector3(-0.2f, 0.1f, 0.05f), new Vector3(0.22f, 0.2f, 0.35f), dark);
-        Part(go.Transform, "Foot_R", PrimitiveType.Cube, new Vector3(0.2f, 0.1f, 0.05f), new Vector3(0.22f, 0.2f, 0.35f), dark);
+        BodyPart(go.Transform, "Body", PrimitiveType.Capsule, new Vector3(0, 1f, 0), new Vector3(0.7f, 0.55f, 0.5f), skin);
+        BodyPart(go.Transform, "Head", PrimitiveType.Sphere, new Vector3(0, 1.8f, 0), new Vector3(0.5f), skin);
+        BodyPart(go.Transform, "Hand_L", PrimitiveType.Sphere, new Vector3(-0.5f, 1f, 0), new Vector3(0.22f), dark);
+        BodyPart(go.Transform, "Hand_R", PrimitiveType.Sphere, new Vector3(0.5f, 1f, 0), new Vector3(0.22f), dark);
+        BodyPart(go.Transform, "Foot_L", PrimitiveType.Cube, new Vector3(-0.2f, 0.1f, 0.05f), new Vector3(0.22f, 0.2f, 0.35f), dark);
+        BodyPart(go.Transform, "Foot_R", PrimitiveType.Cube, new Vector3(0.2f, 0.1f, 0.05f), new Vector3(0.22f, 0.2f, 0.35f), dark);
 
         var animator = go.AddComponent<Animator>();
         animator.Controller = Controller();
@@ -42,7 +42,7 @@ public static class PlayerTemplate
         controller.Center = new Vector3(0, 1, 0);
         controller.Radius = 0.4f;
 
-        var marker = Part(go.Transform, "Frozen Marker", PrimitiveType.Cube, new Vector3(0, 2.4f, 0), new Vector3(0.3f), new Material(new Color(0.4f, 0.85f, 1f)) { Name = "Ice" });
+        var marker = BodyPart(go.Transform, "Frozen Marker", PrimitiveType.Cube, new Vector3(0, 2.4f, 0), new Vector3(0.3f), new Material(new Color(0.4f, 0.85f, 1f)) { Name = "Ice" });
         marker.SetActive(false);
         Bubble(go.Transform);
 
@@ -164,7 +164,7 @@ public static class PlayerTemplate
         return clip;
     }
 
-    private static GameObject Part(Transform parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Material material)
+    private static GameObject BodyPart(Transform parent, string name, PrimitiveType shape, Vector3 position, Vector3 scale, Material material)
     {
         var part = Primitives.CreatePrimitive(shape);
         part.Name = name;
