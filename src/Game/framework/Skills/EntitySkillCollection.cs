@@ -42,13 +42,13 @@ public partial class EntitySkillCollection : EntityModule
 
     public override string saveKey => "skills";
 
-    /// <summary>The owner's combined stats when it has them (a character), else this module's own.</summary>
+    /// <summary>The owning character's combined stats; this module's own when the owner is no character.</summary>
     public virtual IReadableStatCollection ownerStats
     {
         get
         {
             var entity = owner;
-            return entity != null && entity is ICombinedStatsOwner combined ? combined.combinedStats : stats;
+            return entity != null && entity is BaseCharacter character ? character.combinedStats : stats;
         }
     }
 

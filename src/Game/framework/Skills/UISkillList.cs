@@ -27,7 +27,7 @@ public class UISkillList : Behaviour
     public void Refresh()
     {
         Clear();
-        var skills = LocalPlayerSkills.module;
+        var skills = LocalPlayerSkills();
         if (skills == null)
         {
             return;
@@ -82,7 +82,7 @@ public class UISkillList : Behaviour
 
     protected override void Start()
     {
-        followed = LocalPlayerSkills.module;
+        followed = LocalPlayerSkills();
         if (followed == null)
         {
             Debug.LogWarning("UISkillList: there is no local player's skills module to show", this);
@@ -101,6 +101,12 @@ public class UISkillList : Behaviour
             followed.onCollectionChanged -= refresh;
             followed = null;
         }
+    }
+
+    private static EntitySkillCollection? LocalPlayerSkills()
+    {
+        var player = PlayerCharacter.localPlayer;
+        return player != null && player.skills != null ? player.skills : null;
     }
 
     private void OnCollectionChanged()

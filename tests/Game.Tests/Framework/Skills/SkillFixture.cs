@@ -1,19 +1,10 @@
 using Engine;
 using Game.Tests.Framework.Entities;
+using Game.Tests.World.Characters;
 using Tolm.Components;
 using Tolm.Core;
 
 namespace Game.Tests.Framework.Skills;
-
-/// <summary>An entity whose combined stats are one collection the test sets, as a character's would be.</summary>
-internal sealed class StatsEntity : Entity, ICombinedStatsOwner
-{
-    public StatCollection own = new();
-
-    public StatsEntity() => combinedStats.Combine(own);
-
-    public CombinedStatCollection combinedStats { get; } = new();
-}
 
 /// <summary>An executable that records the skill and where its copy stood when it ran.</summary>
 internal sealed class RecordingExecutable : SkillExecutable
@@ -71,21 +62,21 @@ internal static class SkillFixture
         return module;
     }
 
-    /// <summary>A skills module on a <see cref="StatsEntity"/> whose own stats hold the entries; woken.</summary>
-    public static EntitySkillCollection OnCharacter(params (string Id, double Value)[] stats)
+    /// <summary>
+    /// The skills module of a woken player character of the type (the local player from then on) whose combined stats also hold
+    /// one collection of the given entries.
+    /// </summary>
+    public static EntitySkillCollection OnCharacter(string type, params (string Id, double Value)[] stats)
     {
-        var go = new GameObject("character");
-        go.SetActive(false);
-        var entity = go.AddComponent<StatsEntity>();
+        var player = CharacterFixture.Player(type, setUp: p => p.useSkillCollectionModule = true);
+        var own = new StatCollection();
         foreach (var (id, value) in stats)
         {
-            entity.own.SetStat(id, value, false);
+            own.SetStat(id, value, false);
         }
 
-        var module = go.AddComponent<EntitySkillCollection>();
-        entity.InitializeModule<EntitySkillCollection>(module);
-        go.SetActive(true);
-        return module;
+        player.combinedStats.Combine(own);
+        return player.skills!;
     }
 
     /// <summary>Each slot and skill id as "slot:id", in list order.</summary>

@@ -74,8 +74,8 @@ public sealed class SkillTests : IDisposable
     public void TheCooldown_IsShortenedByTheHoldersReduction_AndNeverDividesByZeroOrTurnsNegative(double reduce, float cooldown)
     {
         Database(Skill("dash", cooldown: 10));
-        var module = OnCharacter(("cooldown.reduce", reduce));
-        var stranger = OnCharacter(("cooldown.reduce", 300));
+        var module = OnCharacter("hero", ("cooldown.reduce", reduce));
+        var stranger = OnCharacter("stranger", ("cooldown.reduce", 300));
         module.AddSkill("dash", 0);
         stranger.AddSkill("dash", 0);
 
@@ -167,6 +167,22 @@ public sealed class SkillTests : IDisposable
         Assert.Equal(1, rage.purchasable.level);
         Assert.Null(new SkillReference("missing").CreateInstance());
         Assert.Equal(-999999f, dash.lastCastTime);
+    }
+
+    [Fact]
+    public void OnACharacter_AnActiveSkillsStats_ReachItsFinalStats()
+    {
+        Database(Skill("fury", duration: 2, cooldown: 5, stats: ("damage", 5)));
+        var module = OnCharacter("hero");
+        module.AddSkill("fury", 0);
+        var player = (PlayerCharacter)module.owner;
+        host.StepFrames(1);
+
+        module.list[0].skill.Cast();
+        Assert.Equal(5d, player.finalStats.GetStatValue("damage"));
+        host.StepUntilGameTime(Time.GameTime + 2.25);
+
+        Assert.Equal(0d, player.finalStats.GetStatValue("damage"));
     }
 
     private static Skill SkillReferenceTo(string id) => new SkillReference(id).CreateInstance()!;

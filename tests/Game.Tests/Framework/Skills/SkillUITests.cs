@@ -122,12 +122,11 @@ public sealed class SkillUITests : IDisposable
     public void TheList_ShowsThePlayersSkillsBySlot_AndFollowsChangesUntilDestroyed()
     {
         Database(Skill("dash"), Skill("fury"), Skill("edge"));
-        var module = Module();
+        var module = OnCharacter("hero");
         module.AddSkill("edge", 3);
         module.AddSkill("dash", 1);
         module.AddSkill("fury", 2);
         module.AddSkill("edge", 1);
-        LocalPlayerSkills.module = module;
         var list = List(out var parent, out var template);
         Assert.False(template.ActiveSelf);
         host.Step();
