@@ -36,13 +36,22 @@ public partial class EnterInteraction : BaseInteraction
         Vector3 position,
         float radius,
         IGenericInteraction.CharacterInteraction? onPlayerBeginInteract = null,
+        IGenericInteraction.CharacterInteraction? onPlayerFinishInteract = null) =>
+        Create<EnterInteraction>(position, radius, onPlayerBeginInteract, onPlayerFinishInteract);
+
+    /// <summary>As <see cref="Create"/>, with a zone of a derived kind.</summary>
+    public static T Create<T>(
+        Vector3 position,
+        float radius,
+        IGenericInteraction.CharacterInteraction? onPlayerBeginInteract = null,
         IGenericInteraction.CharacterInteraction? onPlayerFinishInteract = null)
+        where T : EnterInteraction
     {
         var go = new GameObject("EnterInteraction");
         var settings = GameSettings.instance;
         go.Layer = settings != null ? settings.layerWorld : 0;
         go.Transform.Position = position;
-        var zone = go.AddComponent<EnterInteraction>();
+        var zone = go.AddComponent<T>();
         if (onPlayerBeginInteract != null)
         {
             zone.onCharacterBeginInteract += onPlayerBeginInteract;
