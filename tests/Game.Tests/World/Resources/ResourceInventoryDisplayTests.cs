@@ -108,5 +108,26 @@ public sealed class ResourceInventoryDisplayTests : IDisposable
         Assert.Equal(5, stack.inventoryRenderData.Count);
     }
 
+    [Fact]
+    public void ARefillOfTheFullStack_AllocatesNothingOnceThePoolIsWarm()
+    {
+        Database();
+        var carrier = Carrier();
+        var stack = Stack(carrier);
+        host.Step();
+        carrier.resourceInventory!.AddAmount(Wood, 60);
+        carrier.resourceInventory.AddAmount(Stone, 40);
+        stack.RebuildRenderData();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            stack.RebuildRenderData();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(72, stack.inventoryRenderData!.Count);
+    }
+
     private CameraPass Pass() => host.Engine.Module<RenderModule>().Recording!.LastFrame!.Passes.Single();
 }
