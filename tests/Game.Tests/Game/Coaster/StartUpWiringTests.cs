@@ -74,12 +74,7 @@ public sealed class StartUpWiringTests : IDisposable
     [Fact]
     public void TheCamera_TakesTheMenuPresetOnEveryReset_AndTheRidingPresetOnEveryRide()
     {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        var follow = camera.AddComponent<SimpleCameraFollow>();
-        follow.target = new GameObject("Target").Transform;
-        follow.cameraPresets.Add(new SimpleCameraFollow.CameraSettings { id = "menu", offset = Vector3.UnitZ });
-        follow.cameraPresets.Add(new SimpleCameraFollow.CameraSettings { id = "riding", offset = Vector3.UnitY, useFixedUpdate = true });
+        var follow = Follow();
         CoasterFixture.Manager();
         host.Step();
 
@@ -114,20 +109,34 @@ public sealed class StartUpWiringTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedScene_LeavesTheSharedUpgradesAndTheGameEventsUnwired()
+    public void ADestroyedScene_LeavesTheSharedUpgradeAndTheGameEventsUnwired()
     {
         var builder = CoasterFixture.Builder(CoasterFixture.Segments());
         var manager = CoasterFixture.Manager();
         host.Step();
         var upgrade = manager.trackLengthUpgrade!;
+        var builds = 0;
+        builder.onTrackBuilt += () => builds++;
         EngineObject.Destroy(manager.GameObject);
         EngineObject.Destroy(builder.GameObject);
         host.Step();
+        var follow = Follow();
 
         upgrade.LevelUp(1);
         GameEvents.EnterGameplay();
-        GameEvents.EnterReset();
 
+        Assert.Equal((0, Vector3.Zero), (builds, follow.offset));
         Assert.Empty(host.Errors);
+    }
+
+    private static SimpleCameraFollow Follow()
+    {
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var follow = camera.AddComponent<SimpleCameraFollow>();
+        follow.target = new GameObject("Target").Transform;
+        follow.cameraPresets.Add(new SimpleCameraFollow.CameraSettings { id = "menu", offset = Vector3.UnitZ });
+        follow.cameraPresets.Add(new SimpleCameraFollow.CameraSettings { id = "riding", offset = Vector3.UnitY, useFixedUpdate = true });
+        return follow;
     }
 }
