@@ -13,5 +13,7 @@ public static class SceneList
         engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
         engine.Scenes.Register(UIDemoScene.Name, UIDemoScene.Build);
         engine.Scenes.Register(ScreensScene.Name, ScreensScene.Build);
+        engine.Scenes.Register(SdkScene.Name, SdkScene.Build);
+        Sdk.CoreStartup.Install(engine);
     }
 }
