@@ -259,15 +259,18 @@ public static class ConfigTools
 
     public static string GetChecksum(string data) => CryptographyUtility.MD5(data);
 
-    /// <summary>Writes both patch files, then the preferences, and saves them; a failed write restores the old counter and changes nothing else.</summary>
+    /// <summary>
+    /// Writes both patch files, then the preferences, and saves them. A failed write is logged and raised; when the
+    /// patch file fails, the previous counter-patch is put back, so the files and preferences on disk still agree.
+    /// </summary>
     private static void Store(string counterText, string patchText, string id, string? previousCounterText)
     {
-        if (!FileUtility.WriteTextFile(LastCounterPatchFilename, counterText, ConfigTargetDirectory))
+        Write(LastCounterPatchFilename, counterText);
+        try
         {
-            throw PatchNotSaved();
+            Write(LastPatchFilename, patchText);
         }
-
-        if (!FileUtility.WriteTextFile(LastPatchFilename, patchText, ConfigTargetDirectory))
+        catch (IOException)
         {
             if (previousCounterText is null)
             {
@@ -278,7 +281,7 @@ public static class ConfigTools
                 FileUtility.WriteTextFile(LastCounterPatchFilename, previousCounterText, ConfigTargetDirectory);
             }
 
-            throw PatchNotSaved();
+            throw;
         }
 
         Prefs.SetString(LastPatchIdKey, id);
@@ -286,11 +289,24 @@ public static class ConfigTools
         Prefs.Save();
     }
 
-    private static IOException PatchNotSaved()
+    private static void Write(string fileName, string text)
     {
         const string message = "Could not save patch on the disk because of I/O Exception";
+        try
+        {
+            if (FileUtility.WriteTextFile(fileName, text, ConfigTargetDirectory))
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(message);
+            throw new IOException(message, e);
+        }
+
         Log.Error(message);
-        return new IOException(message);
+        throw new IOException(message);
     }
 
     private static void DiscardStoredPatch()

@@ -95,6 +95,8 @@ public sealed class FileDownloadRequest
 
     internal int Timeout => request.Timeout;
 
+    internal CoreWebClient Client => request;
+
     /// <summary>
     /// The file name an address's last path segment gives, made safe: control characters and back-slashes become
     /// "_", and it is cut to 255 bytes. An address that names no file is refused.
