@@ -192,7 +192,7 @@ public static class ConfigTools
         if (permanent)
         {
             var newCounter = inForce ? ThreeWayMerge(patch, counter!, config) : ThreeWayMerge(patch, config, config);
-            Store(Json.GetJsonFromPropertyTree(newCounter), patchText, id, counterText);
+            Store(Json.GetJsonFromPropertyTree(newCounter), patchText, id, counterText ?? FileUtility.ReadTextFile(LastCounterPatchFilename, ConfigTargetDirectory));
         }
 
         if (inForce)
