@@ -23,6 +23,9 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
     private int currentlyInitializedServiceIndex;
     private PropertyInfo[]? coreProperties;
 
+    // The thread that started or stopped the core: the main thread, even before a frame has recorded one.
+    private int coreThreadId;
+
     public CoreInitializer(Type coreClassType)
     {
         this.coreClassType = coreClassType ?? throw new ArgumentNullException(nameof(coreClassType));
@@ -82,6 +85,7 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
         }
 
         InitializeLocalConfig();
+        coreThreadId = Environment.CurrentManagedThreadId;
         IsInitializing = true;
         initializationCallback = callback;
         var facade = Facade;
@@ -142,6 +146,7 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
         }
 
         IsDeinitializing = true;
+        coreThreadId = Environment.CurrentManagedThreadId;
         Log.InfoFormat("Deinitializing Core class of type '{0}'", coreClassType);
         StopServices(coreServiceInitializers!.Count - 1, () =>
         {
@@ -425,9 +430,9 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
         done();
     }
 
-    private static void OnMainThread(Action action)
+    private void OnMainThread(Action action)
     {
-        if (ThreadUtility.IsMainThread)
+        if (Environment.CurrentManagedThreadId == coreThreadId)
         {
             action();
         }

@@ -12,6 +12,7 @@ public sealed class CoreWebClient
 {
     private int timeout = 60000;
     private volatile WebRequest? running;
+    private volatile bool cancelRequested;
 
     /// <summary>Progress in percent (0 to 100), or -1 while the size is unknown.</summary>
     public event Action<int>? DownloadProgressChanged;
@@ -54,13 +55,21 @@ public sealed class CoreWebClient
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
         running = request;
+        cancelRequested = false;
         LastResponse = null;
         LastError = null;
         _ = Run(request);
     }
 
     /// <summary>Cancels the running download; its completion then reports a cancellation.</summary>
-    public void CancelAsync() => running?.Cancel();
+    public void CancelAsync()
+    {
+        if (running is { } request)
+        {
+            cancelRequested = true;
+            request.Cancel();
+        }
+    }
 
     private async Task Run(WebRequest request)
     {
@@ -80,7 +89,9 @@ public sealed class CoreWebClient
         }
 
         running = null;
-        DownloadFileCompleted?.Invoke(error, response.Error == WebErrorKind.Cancelled);
+
+        // A transfer that breaks because it was cancelled is a cancellation, whatever error the break surfaced as.
+        DownloadFileCompleted?.Invoke(error, response.Error == WebErrorKind.Cancelled || (error is not null && cancelRequested));
     }
 
     private static string? Describe(WebResponse response) => response.Error switch

@@ -2,6 +2,8 @@ using Engine;
 using Engine.Tests.Libraries;
 using Maltrove.Utility;
 using Maltrove.Web;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 
 namespace Sdk.Tests.core.Web;
 
@@ -48,7 +50,6 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
     [Theory]
     [InlineData("/status/404", FileDownloaderStatusCode.BadWebRequest)]
     [InlineData("/status/503", FileDownloaderStatusCode.ServerError)]
-    [InlineData("/broken", FileDownloaderStatusCode.UnknownError)]
     public void Download_FailsWithTheCodeOfTheAnswer(string path, int code)
     {
         var (request, results) = Start(server.Url(path));
@@ -58,6 +59,29 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
         Assert.Equal(code, request.StatusCode);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Equal(["failed", "executed"], results);
+        Assert.False(File.Exists(request.DestinationPath));
+    }
+
+    [Fact]
+    public async Task Download_CutAfterTheAnswerBegan_FailsAsUnknown()
+    {
+        // The server breaks off only once the client has seen the answer begin, so the status is known.
+        var begun = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var cutting = await LoopbackServer.StartAsync(app => app.MapGet("/cut", async context =>
+        {
+            context.Response.ContentLength = 100000;
+            await context.Response.Body.WriteAsync(new byte[1000]);
+            await context.Response.Body.FlushAsync();
+            await begun.Task;
+            context.Abort();
+        }));
+        var request = new FileDownloadRequest(cutting.Url("/cut"), Path.Combine(host.Root, "cut.bin"));
+        request.DownloadProgressChanged += () => begun.TrySetResult();
+
+        request.StartDownload();
+        WaitUntil(() => request.Completed);
+
+        Assert.Equal(FileDownloaderStatusCode.UnknownError, request.StatusCode);
         Assert.False(File.Exists(request.DestinationPath));
     }
 
