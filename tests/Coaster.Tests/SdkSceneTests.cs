@@ -11,15 +11,17 @@ using Maltrove.Utility;
 
 namespace Coaster.Tests;
 
-public sealed class SdkSceneTests
+public sealed class SdkSceneTests : IDisposable
 {
-    [Fact]
-    public void Loading_the_sdk_scene_starts_the_core_and_the_log_shows_its_start()
-    {
-        using var host = new EngineHarness();
-        SceneList.Register(host.Engine);
+    private readonly TemporaryFolder data = new();
 
-        host.Engine.Scenes.Load(SdkScene.Name);
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public void TheSdkScene_StartsTheCore_AndTheLogShowsItsStart()
+    {
+        using var host = new SceneHarness(SdkScene.Name);
+
         host.StepFrames(3);
 
         Assert.True(Core.IsInitialized);
@@ -32,25 +34,23 @@ public sealed class SdkSceneTests
     }
 
     [Fact]
-    public void Development_scenes_of_the_framework_leave_the_core_alone()
+    public void TheFrameworksDevelopmentScenes_LeaveTheCoreAlone()
     {
-        using var host = new EngineHarness();
-        SceneList.Register(host.Engine);
+        using var host = new SceneHarness(UIDemoScene.Name);
 
-        host.Engine.Scenes.Load(UIDemoScene.Name);
         host.StepFrames(3);
 
         Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("initialization finished", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void The_program_runs_the_sdk_scene_headless_without_errors()
+    public void TheProgram_RunsTheSdkSceneHeadless_WithoutErrors()
     {
-        Assert.Equal(0, Program.Main(["--headless", "--scene", SdkScene.Name, "--frames", "5", "--data", DemoSceneTests.TempDir()]));
+        Assert.Equal(0, Program.Main(["--headless", "--scene", SdkScene.Name, "--frames", "5", "--data", data.Path]));
     }
 
     [Fact]
-    public void The_shipped_configuration_carries_its_build_hash_and_every_type_name_resolves_to_its_kind()
+    public void TheShippedConfiguration_CarriesItsBuildHash_AndEveryTypeNameResolvesToItsKind()
     {
         using var host = new EngineHarness();
         var config = Json.GetPropertyTreeFromJson(CoreStartup.ConfigText);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Coaster.Content;
 using Engine;
 using StbImageSharp;
 
@@ -13,12 +14,16 @@ public sealed class WindowCollection
 
 /// <summary>Runs the real program in a window (hidden, under Xvfb in CI), in its own process, and reads its screenshot.</summary>
 [Collection(WindowCollection.Name)]
-public class WindowScreenshotTests
+public sealed class WindowScreenshotTests : IDisposable
 {
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
     [WindowFact]
-    public void The_demo_scene_appears_in_the_windows_screenshot_where_the_camera_projects_it()
+    public void TheDemoScene_AppearsInTheWindowsScreenshotWhereTheCameraProjectsIt()
     {
-        var dir = DemoSceneTests.TempDir();
+        var dir = data.Path;
         var shot = Path.Combine(dir, "demo.png");
 
         var (code, output) = RunProgram(["--frames", "40", "--screenshot", shot, "--data", dir, "--hidden"]);
@@ -28,7 +33,7 @@ public class WindowScreenshotTests
         Assert.Equal((540, 960), (image.Width, image.Height));
 
         // Where the engine's own camera maths puts each shape, the window must have drawn it.
-        using var engine = DemoSceneTests.DemoEngine();
+        using var demo = new SceneHarness(DemoScene.Name);
         var camera = Camera.Main!;
         var sky = Pixel(image, camera.WorldToScreenPoint(camera.Transform.Position + (camera.Transform.Forward * 50) + (camera.Transform.Up * 40)));
         var cube = Pixel(image, camera.WorldToScreenPoint(new Vector3(-3, 0.5f, 0)));
@@ -50,15 +55,17 @@ public class WindowScreenshotTests
         Assert.True(pixels.Take(image.Width * 320).Count(p => p.R > 235 && p.G > 235 && p.B > 235) > 300, "the white title text");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void WithoutADisplay_TheWindowIsRefusedWithAMessage_NotACrash(string? display)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        var (code, output) = RunProgram(["--frames", "1", "--data", DemoSceneTests.TempDir()], withoutDisplay: true);
+        var (code, output) = RunProgram(["--frames", "1", "--data", data.Path], withoutDisplay: true, display: display);
 
         Assert.Equal(3, code);
         Assert.Contains("no display", output, StringComparison.Ordinal);
@@ -73,7 +80,7 @@ public class WindowScreenshotTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
+    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false, string? display = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -86,6 +93,10 @@ public class WindowScreenshotTests
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         start.ArgumentList.Add("exec");
@@ -112,6 +123,18 @@ public class WindowScreenshotTests
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowHost.HasDisplay)
+        {
+            Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
+        }
+    }
+}
+
+/// <summary>A table of tests that open a real window; skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowHost.HasDisplay)
         {

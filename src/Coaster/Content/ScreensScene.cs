@@ -32,6 +32,9 @@ public static class ScreensScene
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1080, 1920);
 
+        // Matched to the height: a landscape or resized window keeps the tall layout whole, with room at the sides.
+        canvas.MatchWidthOrHeight = 1;
+
         var screen = StartScreen(canvas.Transform);
         var countdown = Countdown(canvas.Transform);
 
@@ -122,7 +125,8 @@ public static class ScreensScene
         return clip;
     }
 
-    private static Transform Element(string name, Transform parent, Vector2 size, Vector2 position = default)
+    /// <summary>A UI element under the parent, centred at the position; the other development scenes lay out with it too.</summary>
+    internal static Transform Element(string name, Transform parent, Vector2 size, Vector2 position = default)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);

@@ -70,15 +70,18 @@ public class EntityCurrencyInventory : BaseScriptableTypeInventoryEntityModule<C
     /// </summary>
     public override void DeserializeJSON(JSONNode data)
     {
+        // A record of the wrong shape counts as unreadable before any currency changes.
+        var record = StoredAmount.RequireAmounts(data, "The currency module \"" + saveKey + "\"", name => Get(name) != null);
         loading = true;
         try
         {
-            foreach (var name in data.Keys)
+            foreach (var name in record.Keys)
             {
                 var quantity = Get(name);
                 if (quantity != null)
                 {
-                    quantity.Set(data[name].AsDouble, true);
+                    // Set refuses an amount that is no finite number, as it does every other time.
+                    quantity.Set(StoredAmount.Read(record[name], name), true);
                 }
             }
         }

@@ -73,6 +73,27 @@ public sealed class EntityCurrencyInventoryTests : IDisposable
         Assert.Equal(stored, EntityFixture.Record("player"));
     }
 
+    // A record of the wrong shape is kept as a backup and every currency keeps its default; an amount that is no
+    // finite number is refused alone, as every other non-finite amount is.
+    [Theory]
+    [InlineData("""{"currencies":[1250]}""", 0, true)]
+    [InlineData("""{"currencies":{"money":[1250],"gems":4}}""", 0, true)]
+    [InlineData("""{"currencies":{"money":"NaN","gems":4}}""", 4, false)]
+    [InlineData("""{"currencies":{"money":"1e400","gems":4}}""", 4, false)]
+    public void Loading_ABadRecord_KeepsEveryCurrencyFinite(string stored, double gems, bool keptAsBackup)
+    {
+        Prefs.SetString("player.saveData", stored);
+        CurrencyFixture.Database();
+
+        var wallet = CurrencyFixture.Wallet();
+
+        Assert.Equal((0d, gems), (wallet.money!.amount, wallet.gems!.amount));
+        Assert.Single(host.Errors);
+        Assert.Equal(keptAsBackup ? stored : "", Prefs.GetString("player.saveData.backup"));
+        wallet.money.Add(1);
+        Assert.Equal("{\"currencies\":{\"money\":1,\"gems\":" + gems + ",\"energy\":0}}", EntityFixture.Record("player"));
+    }
+
     public static TheoryData<string, Func<EntityCurrencyInventory, double>, double> Changes => new()
     {
         { "add on the quantity", w => w.money!.Add(5), 15 },

@@ -214,6 +214,43 @@ public sealed class InventoryModuleTests : IDisposable
         Assert.Equal(Stored, Prefs.GetString("bag.saveData"));
     }
 
+    [Theory]
+    [InlineData("""{"resourceInventory":[3,4]}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":[1]}}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":{"n":1}}}""")]
+    [InlineData("""{"resourceInventory":{"wood":"\ud800"}}""")]
+    public void Loading_ARecordOfTheWrongShape_KeepsItAsABackup_AndTheDefaults(string stored)
+    {
+        Prefs.SetString("bag.saveData", stored);
+        var inventory = Inventory("bag", wake: false, out var entity);
+        inventory.AddAmount(new("clay"), 2);
+
+        entity.GameObject.SetActive(true);
+
+        Assert.Equal((2d, 0d, 0d), (inventory.GetAmount(new("clay")), inventory.GetAmount(Wood), inventory.GetAmount(Stone)));
+        Assert.Equal(stored, Prefs.GetString("bag.saveData.backup"));
+        Assert.Contains("\"bag.saveData\"", Assert.Single(host.Errors), StringComparison.Ordinal);
+
+        inventory.AddAmount(Wood, 1);
+        Assert.Equal("""{"resourceInventory":{"clay":2,"wood":1}}""", Entities.EntityFixture.Record("bag"));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e400")]
+    public void Loading_AnAmountThatIsNoFiniteNumber_RefusesIt_AndLoadsTheRest(string text)
+    {
+        Prefs.SetString("bag.saveData", "{\"resourceInventory\":{\"wood\":9,\"stone\":\"" + text + "\"}}");
+
+        var inventory = Inventory("bag");
+
+        Assert.Equal((9d, 9d, 0d), (inventory.GetAmount(Wood), inventory.GetDisplayedAmount(Wood), inventory.GetAmount(Stone)));
+        Assert.True(double.IsFinite(inventory.totalItems));
+        Assert.Contains("\"stone\" was refused", Assert.Single(host.Errors), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Loading_UpdatesTheHeldQuantitiesInPlace_SoSubscribersAndLimitsSurvive()
     {
@@ -383,6 +420,40 @@ public sealed class InventoryModuleTests : IDisposable
 
         Assert.Equal(7, source.Transfer(target, Wood, allowOverflow: true));
         Assert.Equal((0d, 7d), (source.GetAmount(Wood), target.GetAmount(Wood)));
+    }
+
+    [Theory]
+    [InlineData("add", double.NaN)]
+    [InlineData("add", double.PositiveInfinity)]
+    [InlineData("animated add", double.NaN)]
+    [InlineData("consume", double.NaN)]
+    [InlineData("consume", double.NegativeInfinity)]
+    [InlineData("transfer", double.NaN)]
+    public void NonFiniteAmount_IsRefused_Returning0_RaisingNothing_SavingNothing(string operation, double amount)
+    {
+        var source = Inventory("source");
+        var target = Inventory("target");
+        source.AddAmount(Wood, 4);
+        source.SetTotalLimit(10);
+        Saved("source");
+        Saved("target");
+        var sourceEvents = new InventoryEvents(source);
+        var targetEvents = new InventoryEvents(target);
+
+        var result = operation switch
+        {
+            "add" => source.AddAmount(Wood, amount),
+            "animated add" => source.AddAmount(Wood, amount, target.owner.transferAnimationTransform),
+            "consume" => source.ConsumeAmount(Wood, amount),
+            _ => source.Transfer(target, Wood, amount),
+        };
+        host.StepFrames(60, Dt);
+
+        Assert.Equal(0, result);
+        Assert.Equal((4d, 0d), (source.GetAmount(Wood), target.GetAmount(Wood)));
+        Assert.Equal(("", ""), (sourceEvents.Line, targetEvents.Line));
+        Assert.Equal((false, false), (Saved("source"), Saved("target")));
+        Assert.Contains(host.Errors, e => e.Contains("not a finite number", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Tests.Libraries;
+using Engine.Tests.Libraries.Web;
 using Maltrove.Utility;
 using Maltrove.Web;
 using Microsoft.AspNetCore.Builder;
