@@ -114,10 +114,8 @@ public static partial class FileUtility
             return;
         }
 
-        var engine = GameEngine.Current;
         _ = Task.Run(() =>
         {
-            engine?.MakeCurrent();
             bool written;
             try
             {

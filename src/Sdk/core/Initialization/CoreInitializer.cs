@@ -25,6 +25,7 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
 
     // The thread that started or stopped the core: the main thread, even before a frame has recorded one.
     private int coreThreadId;
+    private GameEngine? coreEngine;
 
     public CoreInitializer(Type coreClassType)
     {
@@ -86,6 +87,7 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
 
         InitializeLocalConfig();
         coreThreadId = Environment.CurrentManagedThreadId;
+        coreEngine = GameEngine.Current;
         IsInitializing = true;
         initializationCallback = callback;
         var facade = Facade;
@@ -147,6 +149,7 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
 
         IsDeinitializing = true;
         coreThreadId = Environment.CurrentManagedThreadId;
+        coreEngine = GameEngine.Current;
         Log.InfoFormat("Deinitializing Core class of type '{0}'", coreClassType);
         StopServices(coreServiceInitializers!.Count - 1, () =>
         {
@@ -438,7 +441,7 @@ public class CoreInitializer<TCoreServiceInterface, TTypeConfigurableCoreService
         }
         else
         {
-            ThreadUtility.ExecuteOnMainThread(action);
+            ThreadUtility.ExecuteOnMainThread(coreEngine, action);
         }
     }
 }

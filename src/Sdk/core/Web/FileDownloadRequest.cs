@@ -21,8 +21,12 @@ public sealed class FileDownloadRequest
     private readonly string fileUrl;
     private readonly string destinationPath;
     private readonly CoreWebClient request = new();
+
+    // The engine whose main thread gets the events: the pool threads that report may have served another.
+    private readonly GameEngine? engine = GameEngine.Current;
     private int progressed;
     private int finished;
+    private bool completed;
 
     public FileDownloadRequest(string fileUrl, string destinationPath)
         : this(fileUrl, destinationPath, 0)
@@ -83,7 +87,11 @@ public sealed class FileDownloadRequest
 
     public bool OverwriteIfExists { get; set; }
 
-    public bool Completed { get; private set; }
+    public bool Completed
+    {
+        get => Volatile.Read(ref completed);
+        private set => Volatile.Write(ref completed, value);
+    }
 
     /// <summary>The failure text; null on success.</summary>
     public string? Error { get; private set; }
@@ -200,6 +208,7 @@ public sealed class FileDownloadRequest
             }
 
             StatusCode = FileDownloaderStatusCode.Success;
+            Completed = true;
             Raise(Succeded);
             Raise(Executed);
             return;
@@ -241,21 +250,13 @@ public sealed class FileDownloadRequest
 
         Error = text;
         StatusCode = code == FileDownloaderStatusCode.Success ? FileDownloaderStatusCode.UnknownError : code;
+        Completed = true;
         Raise(Failed);
         Raise(Executed);
     }
 
-    /// <summary>Marks the request finished; false when a result was given already, so none follows it.</summary>
-    private bool TryFinish()
-    {
-        if (Interlocked.Exchange(ref finished, 1) != 0)
-        {
-            return false;
-        }
-
-        Completed = true;
-        return true;
-    }
+    /// <summary>Claims the one result; false when a result was given already. <see cref="Completed"/> follows the result's fields.</summary>
+    private bool TryFinish() => Interlocked.Exchange(ref finished, 1) == 0;
 
     private void Raise(Action? handlers)
     {
@@ -269,7 +270,7 @@ public sealed class FileDownloadRequest
     {
         if (DispatchEventsInMainThread)
         {
-            ThreadUtility.ExecuteOnMainThread(call);
+            ThreadUtility.ExecuteOnMainThread(engine, call);
         }
         else
         {

@@ -128,10 +128,11 @@ public sealed class CoreStartTests : CoreTest
         Configure(("testFirst", typeof(First)), ("testSecond", typeof(SecondOnWorker)), ("testThird", typeof(ThirdAfterSecond)));
 
         Start();
-        for (var frame = 0; frame < 100_000 && results.Count == 0; frame++)
+        WaitUntil(() =>
         {
             host.Step();
-        }
+            return results.Count > 0;
+        });
 
         Assert.Equal([true], results);
         Assert.Equal(["start First", "start ThirdAfterSecond", "on the main thread", "start PlainService"], Journal);

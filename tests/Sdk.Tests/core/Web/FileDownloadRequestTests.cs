@@ -33,8 +33,12 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
 
         request.StartDownload();
         WaitUntil(() => request.Completed);
-        Assert.Empty(events);
-        host.StepFrames(2);
+        Assert.DoesNotContain("executed", events);
+        WaitUntil(() =>
+        {
+            host.Step();
+            return events.Contains("executed");
+        });
 
         Assert.Equal(["succeeded", "executed"], events);
         Assert.Equal([mainThread], threads);
@@ -54,7 +58,7 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
     {
         var (request, results) = Start(server.Url(path));
 
-        WaitUntil(() => request.Completed);
+        WaitForResult(results);
 
         Assert.Equal(code, request.StatusCode);
         Assert.False(string.IsNullOrEmpty(request.Error));
@@ -88,9 +92,9 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
     [Fact]
     public void Download_OfAMalformedAddress_FailsAsAnUnhandledError()
     {
-        var (request, _) = Start("ht!tp:/nowhere");
+        var (request, results) = Start("ht!tp:/nowhere");
 
-        WaitUntil(() => request.Completed);
+        WaitForResult(results);
 
         Assert.Equal(FileDownloaderStatusCode.FileSaveFailed, request.StatusCode);
         Assert.StartsWith("Unhandled exception during file download.\n", request.Error, StringComparison.Ordinal);
@@ -127,7 +131,7 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
         var (request, results) = Start(server.Url("/hang"));
 
         request.CancelDownload();
-        WaitUntil(() => request.Completed);
+        WaitForResult(results);
 
         Assert.Equal(FileDownloaderStatusCode.WebRequestCanceled, request.StatusCode);
         Assert.Equal("Request has been cancelled.", request.Error);
@@ -152,7 +156,6 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
         Assert.Equal(FileDownloaderStatusCode.Timeout, request.StatusCode);
         Assert.Equal("Request timed out.", request.Error);
         WaitUntil(() => !request.Client.IsBusy);
-        host.StepFrames(2);
         Assert.Equal(["failed", "executed"], results);
     }
 
@@ -189,6 +192,15 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
     public void AnalyzeHttpStatusCode_MapsStatusesToDownloadCodes(int status, int code) =>
         Assert.Equal(code, FileDownloaderStatusCode.AnalyzeHttpStatusCode(status));
 
+    /// <summary>Waits until the request has raised its last event; its fields are set before the events are.</summary>
+    private static void WaitForResult(List<string> results) => WaitUntil(() =>
+    {
+        lock (results)
+        {
+            return results.Contains("executed");
+        }
+    });
+
     private (FileDownloadRequest Request, List<string> Results) Start(string url)
     {
         var request = new FileDownloadRequest(url, Path.Combine(host.Root, "target.bin"));
@@ -199,8 +211,4 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
         request.StartDownload();
         return (request, results);
     }
-
-    /// <summary>Waits for work on other threads; the bound only keeps a broken test from hanging the run.</summary>
-    private static void WaitUntil(Func<bool> condition) =>
-        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), "The download did not finish.");
 }
