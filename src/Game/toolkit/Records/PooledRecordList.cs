@@ -1,113 +1,240 @@
-using Engine;
+using System.Runtime.CompilerServices;
 
 /// <summary>
-/// The lists of a per-frame service (timers, countdowns, tweens): records made since the last step wait in <c>toAdd</c>, join the active
-/// list in order at the start of the next step, and those found finished or cancelled go back to the pool after the walk.
+/// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in arrays. Records made
+/// since the last step wait in a second array and join the active ones in order at the start of the next step; the
+/// step's one walk runs the records and squeezes out those it drops as it goes. A record is reached from outside
+/// through its id and generation: ids are reused, and the generation changes each time a record goes back to the pool,
+/// so a handle kept from an earlier use no longer reaches it.
 /// </summary>
-/// <remarks>Main thread only. The active list is never changed during a walk.</remarks>
+/// <remarks>
+/// <para>Main thread only.</para>
+/// <para>
+/// During a walk the active records are those kept so far, those dropped in this walk (they stay reachable until it
+/// ends) and those not yet walked, the one being walked among them, exactly the records the walk began with. A walk
+/// that a callback ended puts every record back where it was, so nothing is lost and the next walk sees them again.
+/// </para>
+/// </remarks>
 internal sealed class PooledRecordList<T>
-    where T : PooledRecord, new()
+    where T : struct
 {
-    private readonly ObjectPool<T> timerPool;
-    private readonly List<T> timers;
-    private readonly List<T> toAdd;
-    private readonly List<T> toRemove;
+    // Where an id's record lives: an index into the active array, ~index into the waiting array, or this flag plus an
+    // index into the records dropped by the running walk.
+    private const int DroppedFlag = 1 << 30;
+
+    private Entry[] active;
+    private int count;
+    private Entry[] waiting;
+    private int waitingCount;
+    private Entry[] dropped;
+    private int[] droppedFrom;
+    private int droppedCount;
+    private int kept;
+    private bool walking;
+
+    private int[] generations;
+    private int[] locations;
+    private object?[] identities;
+    private int[] freeIds;
+    private int freeCount;
+    private int made;
 
     public PooledRecordList(int capacity)
     {
-        timerPool = new ObjectPool<T>(static () => new T(), capacity);
-        timers = new List<T>(capacity);
-        toAdd = new List<T>(capacity);
-        toRemove = new List<T>(capacity);
-    }
+        capacity = Math.Max(capacity, 4);
+        active = new Entry[capacity];
+        waiting = new Entry[capacity];
+        dropped = new Entry[capacity];
+        droppedFrom = new int[capacity];
+        generations = new int[capacity];
+        locations = new int[capacity];
+        identities = new object?[capacity];
+        freeIds = new int[capacity];
 
-    /// <summary>The active timers, in the order they became active.</summary>
-    public List<T> Active => timers;
-
-    public int PoolSize => timerPool.CountAll;
-
-    /// <summary>A fresh record from the pool, already waiting for the next step.</summary>
-    public T Create()
-    {
-        var record = timerPool.Take();
-        record.isCancelled = false;
-        record.isFinished = false;
-        record.completed = false;
-        record.queuedForRemoval = false;
-        toAdd.Add(record);
-        return record;
-    }
-
-    /// <summary>Empties the removal list and moves the waiting timers into the active list.</summary>
-    public void BeginStep()
-    {
-        // After a step that a callback ended, the records still listed here are found again by the walk.
-        foreach (var record in toRemove)
+        // The pool starts with its full initial size, handed out from id 0 up.
+        made = capacity;
+        for (var i = 0; i < capacity; i++)
         {
-            record.queuedForRemoval = false;
+            freeIds[i] = capacity - 1 - i;
         }
 
-        toRemove.Clear();
-        if (toAdd.Count > 0)
+        freeCount = capacity;
+    }
+
+    /// <summary>The active records, those made since the last step not counted; during a walk, those it began with.</summary>
+    public int Count => count;
+
+    /// <summary>Records the pool has made so far.</summary>
+    public int PoolSize => made;
+
+    public bool IsWalking => walking;
+
+    /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
+    public ref Entry Create(out PooledRecordRef<T> handle)
+    {
+        var id = freeCount > 0 ? freeIds[--freeCount] : MakeId();
+        if (waitingCount == waiting.Length)
         {
-            timers.AddRange(toAdd);
-            toAdd.Clear();
+            Array.Resize(ref waiting, waiting.Length * 2);
         }
+
+        var index = waitingCount++;
+        locations[id] = ~index;
+        handle = Handle(id);
+        ref var entry = ref waiting[index];
+        entry = default;
+        entry.id = id;
+        return ref entry;
     }
 
-    /// <summary>
-    /// For the walk: a record found cancelled, or whose completion already ran (also in a step that a callback ended),
-    /// is queued for removal; true when the walk passes over it.
-    /// </summary>
-    public bool RemoveIfEnded(T record)
+    /// <summary>The record the handle was made for, or a null reference once it went back to the pool.</summary>
+    public ref Entry Find(int id, int generation)
     {
-        if (!record.isCancelled && !record.completed)
+        if (generations[id] != generation)
         {
-            return false;
+            return ref Unsafe.NullRef<Entry>();
         }
 
-        QueueRemoval(record);
-        return true;
+        var location = locations[id];
+        if (location < 0)
+        {
+            return ref waiting[~location];
+        }
+
+        return ref (location & DroppedFlag) != 0 ? ref dropped[location & ~DroppedFlag] : ref active[location];
     }
 
-    public void QueueRemoval(T record)
-    {
-        record.queuedForRemoval = true;
-        toRemove.Add(record);
-    }
+    /// <summary>A handle to the record now in slot <paramref name="id"/>.</summary>
+    public PooledRecordRef<T> Handle(int id) => new(this, id, generations[id]);
 
-    /// <summary>Takes the timers of the removal list out of the active list, keeping the order of the rest, and pools them.</summary>
-    public void EndStep()
+    /// <summary>An object that stands for one record slot, the same for every use of it.</summary>
+    public object Identity(int id) => identities[id] ??= new object();
+
+    /// <summary>Moves the waiting records, in order, behind the active ones.</summary>
+    public void JoinWaiting()
     {
-        if (toRemove.Count == 0)
+        if (waitingCount == 0)
         {
             return;
         }
 
-        var write = 0;
-        for (var read = 0; read < timers.Count; read++)
+        if (count + waitingCount > active.Length)
         {
-            var record = timers[read];
-            if (!record.queuedForRemoval)
+            // The waiting array grows with it, so that a steady service with a frame busier than the ones before
+            // still finds room.
+            Array.Resize(ref active, Math.Max(active.Length * 2, count + waitingCount));
+            if (waiting.Length < active.Length)
             {
-                timers[write++] = record;
+                Array.Resize(ref waiting, active.Length);
             }
         }
 
-        timers.RemoveRange(write, timers.Count - write);
-        foreach (var record in toRemove)
+        Array.Copy(waiting, 0, active, count, waitingCount);
+        Array.Clear(waiting, 0, waitingCount);
+        for (var i = count; i < count + waitingCount; i++)
         {
-            record.queuedForRemoval = false;
-            record.ClearCallbacks();
-            record.isFinished = true;
-            record.generation++;
-            timerPool.Return(record);
+            locations[active[i].id] = i;
         }
 
-        toRemove.Clear();
+        count += waitingCount;
+        waitingCount = 0;
+        kept = count;
     }
 
-    /// <summary>Marks every active timer with this tag; untagged timers and those still waiting are never touched.</summary>
+    /// <summary>
+    /// Starts the walk over the active records; hands back the array and how many to walk. Every walked record is
+    /// then either kept (<see cref="Keep"/>) or dropped (<see cref="Drop"/>), in order.
+    /// </summary>
+    public Entry[] BeginWalk(out int length)
+    {
+        if (dropped.Length < count)
+        {
+            Array.Resize(ref dropped, active.Length);
+            Array.Resize(ref droppedFrom, active.Length);
+        }
+
+        walking = true;
+        kept = 0;
+        droppedCount = 0;
+        length = count;
+        return active;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Keep(int index)
+    {
+        if (kept != index)
+        {
+            ref var entry = ref active[kept];
+            entry = active[index];
+            locations[entry.id] = kept;
+        }
+
+        kept++;
+    }
+
+    /// <summary>Drops the record from the list; it stays reachable, and goes back to the pool when the walk ends.</summary>
+    public void Drop(int index)
+    {
+        ref var entry = ref active[index];
+        dropped[droppedCount] = entry;
+        droppedFrom[droppedCount] = index;
+        locations[entry.id] = DroppedFlag | droppedCount;
+        droppedCount++;
+    }
+
+    /// <summary>Ends a walk that went through every record: the kept ones stay, the dropped ones go back to the pool.</summary>
+    public void EndWalk()
+    {
+        Array.Clear(active, kept, count - kept);
+        count = kept;
+        for (var i = 0; i < droppedCount; i++)
+        {
+            Release(ref dropped[i]);
+        }
+
+        droppedCount = 0;
+        walking = false;
+    }
+
+    /// <summary>Ends a walk that a callback cut short: every record goes back where it was before the walk.</summary>
+    public void AbortWalk()
+    {
+        var from = kept - 1;
+        var next = droppedCount - 1;
+        for (var i = kept + droppedCount - 1; i >= 0 && next >= 0; i--)
+        {
+            ref var entry = ref active[i];
+            if (droppedFrom[next] == i)
+            {
+                entry = dropped[next];
+                dropped[next--] = default;
+            }
+            else
+            {
+                entry = active[from--];
+            }
+
+            locations[entry.id] = i;
+        }
+
+        droppedCount = 0;
+        kept = count;
+        walking = false;
+    }
+
+    /// <summary>
+    /// The active records in three parts: those kept so far by the running walk (all of them when none runs), those it
+    /// dropped, and those it has not passed yet.
+    /// </summary>
+    public void Parts(out Span<Entry> keptSoFar, out Span<Entry> droppedSoFar, out Span<Entry> ahead)
+    {
+        keptSoFar = active.AsSpan(0, kept);
+        droppedSoFar = dropped.AsSpan(0, droppedCount);
+        ahead = active.AsSpan(kept + droppedCount, count - kept - droppedCount);
+    }
+
+    /// <summary>Marks every active record with this tag as cancelled; untagged records and those still waiting are never touched.</summary>
     public void CancelTag(string? tag)
     {
         if (string.IsNullOrEmpty(tag))
@@ -115,12 +242,61 @@ internal sealed class PooledRecordList<T>
             return;
         }
 
-        foreach (var record in timers)
+        Parts(out var keptSoFar, out var droppedSoFar, out var ahead);
+        CancelTag(keptSoFar, tag);
+        CancelTag(droppedSoFar, tag);
+        CancelTag(ahead, tag);
+    }
+
+    private static void CancelTag(Span<Entry> entries, string tag)
+    {
+        foreach (ref var entry in entries)
         {
-            if (string.Equals(record.tag, tag, StringComparison.Ordinal))
+            if (string.Equals(entry.tag, tag, StringComparison.Ordinal))
             {
-                record.Cancel();
+                entry.isCancelled = true;
             }
         }
+    }
+
+    private void Release(ref Entry entry)
+    {
+        generations[entry.id]++;
+        freeIds[freeCount++] = entry.id;
+
+        // Nothing kept alive by a record waiting in the pool.
+        entry = default;
+    }
+
+    private int MakeId()
+    {
+        var id = made++;
+        if (id == generations.Length)
+        {
+            var size = generations.Length * 2;
+            Array.Resize(ref generations, size);
+            Array.Resize(ref locations, size);
+            Array.Resize(ref identities, size);
+            Array.Resize(ref freeIds, size);
+        }
+
+        return id;
+    }
+
+    /// <summary>One record: the service's own fields and what every service's records share.</summary>
+    public struct Entry
+    {
+        public T data;
+        public string? tag;
+        public int id;
+
+        /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
+        public bool isCancelled;
+
+        /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
+        public bool completed;
+
+        /// <summary>Ended one way or the other: the walk drops it when it comes to it.</summary>
+        public readonly bool HasEnded => isCancelled || completed;
     }
 }

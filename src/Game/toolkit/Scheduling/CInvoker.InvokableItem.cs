@@ -2,16 +2,16 @@ using Engine;
 
 public sealed partial class CInvoker
 {
-    /// <summary>One scheduled call. Pooled by the scheduler: no one outside its lists holds a reference.</summary>
-    private sealed class InvokableItem
+    /// <summary>One scheduled call, kept in the scheduler's record arrays.</summary>
+    private struct InvokableItem
     {
         public Action? func;
         public float executeAtTime;
-        public string id = "";
+        public string id;
         public float delay;
         public int repetitions;
 
-        public void Set(Action? func, float delay, string id, int repetitions)
+        public InvokableItem(Action? func, float delay, string id, int repetitions)
         {
             this.func = func;
             this.delay = delay;
@@ -22,12 +22,6 @@ public sealed partial class CInvoker
             executeAtTime = Time.GameTime == 0f ? delay : Time.RealtimeSinceStartup + delay;
         }
 
-        public bool Matches(string? other) => string.Equals(id, other ?? "", StringComparison.Ordinal);
-
-        public void Clear()
-        {
-            func = null;
-            id = "";
-        }
+        public readonly bool Matches(string? other) => string.Equals(id, other ?? "", StringComparison.Ordinal);
     }
 }

@@ -20,11 +20,13 @@ public sealed partial class CInvoker : Behaviour
 
     private static readonly EngineLocal<CInvoker?> _instance = new();
 
-    private readonly ObjectPool<InvokableItem> itemPool = new(static () => new InvokableItem(), InitialCapacity);
+    private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity);
     private float fRealTimeLastFrame;
     private float fRealDeltaTime;
-    private readonly List<InvokableItem> invokeList = new(InitialCapacity);
-    private readonly List<InvokableItem> invokeListPendingAddition = new(InitialCapacity);
+
+    // Set when a call changed the count of one the running walk has already placed, so that the walk's own
+    // squeezing no longer matches what the counts say at its end.
+    private bool placedCallChanged;
 
     /// <summary>The scheduler of the current engine; a new one (with empty lists) when none exists or it was destroyed.</summary>
     public static CInvoker Instance
@@ -60,55 +62,21 @@ public sealed partial class CInvoker : Behaviour
     }
 
     /// <summary>Marks every active call with this id as cancelled; whether any was found.</summary>
-    public static bool CancelInvoke(string id)
-    {
-        var found = false;
-        foreach (var item in Instance.invokeList)
-        {
-            if (item.Matches(id))
-            {
-                item.repetitions = 0;
-                found = true;
-            }
-        }
-
-        return found;
-    }
+    public static bool CancelInvoke(string id) => Instance.Change(id, false, 0, static (ref item, _) => item.repetitions = 0);
 
     /// <summary>Marks every active call as cancelled.</summary>
-    public static void CancelAll()
-    {
-        foreach (var item in Instance.invokeList)
-        {
-            item.repetitions = 0;
-        }
-    }
+    public static void CancelAll() => Instance.Change(null, true, 0, static (ref item, _) => item.repetitions = 0);
 
     /// <summary>Whether an active call bears this id; a cancelled one counts until the next step drops it.</summary>
     public static bool HasTimer(string id)
     {
-        foreach (var item in Instance.invokeList)
-        {
-            if (item.Matches(id))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        Instance.list.Parts(out var kept, out var dropped, out var ahead);
+        return Has(kept, id) || Has(dropped, id) || Has(ahead, id);
     }
 
     /// <summary>Adds <paramref name="num"/> (which may be negative) to the runs still to come of every active call with this id.</summary>
-    public static void AddRepetitions(string timerID, int num)
-    {
-        foreach (var item in Instance.invokeList)
-        {
-            if (item.Matches(timerID))
-            {
-                item.repetitions += num;
-            }
-        }
-    }
+    public static void AddRepetitions(string timerID, int num) =>
+        Instance.Change(timerID, false, num, static (ref item, n) => item.repetitions += n);
 
     /// <summary>Real time between the scheduler's last two per-frame steps.</summary>
     public static float RealDeltaTime() => Instance.fRealDeltaTime;
@@ -123,65 +91,134 @@ public sealed partial class CInvoker : Behaviour
         fRealDeltaTime = now - fRealTimeLastFrame;
         fRealTimeLastFrame = now;
 
-        if (invokeListPendingAddition.Count > 0)
+        list.JoinWaiting();
+
+        // Additions wait in the waiting list and cancellation only marks; a call's place is settled as the walk passes it.
+        placedCallChanged = false;
+        var clock = GameEngine.RequireCurrent().Clock;
+        var items = list.BeginWalk(out var count);
+        try
         {
-            invokeList.AddRange(invokeListPendingAddition);
-            invokeListPendingAddition.Clear();
-        }
-
-        // The list is not changed during the walk: additions wait in the pending list and cancellation only marks.
-        var list = invokeList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var item = list[i];
-            if (item.executeAtTime > Time.RealtimeSinceStartup)
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
-
-            var runs = item.repetitions >= 1 && item.func is not null;
-
-            // Counted down and re-timed before the call, so one that throws is not tried again at once
-            // and does not hold up the calls behind it in later frames.
-            item.repetitions--;
-            item.executeAtTime = Time.RealtimeSinceStartup + item.delay;
-            if (runs)
-            {
-                item.func!();
-                if (item.repetitions >= 1)
+                ref var item = ref items[i];
+                // Written as "not later than now", so a call timed NaN still runs as it always has.
+                if (!(item.data.executeAtTime > (float)clock.RealtimeSinceStartup))
                 {
-                    item.executeAtTime = Time.RealtimeSinceStartup + item.delay;
+                    Run(ref item.data, clock);
+                }
+
+                if (item.data.repetitions > 0)
+                {
+                    list.Keep(i);
+                }
+                else
+                {
+                    list.Drop(i);
                 }
             }
         }
+        catch
+        {
+            list.AbortWalk();
+            throw;
+        }
 
-        DropFinished(list);
+        if (placedCallChanged)
+        {
+            list.AbortWalk();
+            DropFinished();
+        }
+        else
+        {
+            list.EndWalk();
+        }
+    }
+
+    private static void Run(ref InvokableItem item, EngineClock clock)
+    {
+        var runs = item.repetitions >= 1 && item.func is not null;
+
+        // Counted down and re-timed before the call, so one that throws is not tried again at once
+        // and does not hold up the calls behind it in later frames.
+        item.repetitions--;
+        item.executeAtTime = (float)clock.RealtimeSinceStartup + item.delay;
+        if (runs)
+        {
+            item.func!();
+            if (item.repetitions >= 1)
+            {
+                item.executeAtTime = (float)clock.RealtimeSinceStartup + item.delay;
+            }
+        }
+    }
+
+    private static bool Has(Span<PooledRecordList<InvokableItem>.Entry> items, string id)
+    {
+        foreach (ref var item in items)
+        {
+            if (item.data.Matches(id))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
     {
-        var item = itemPool.Take();
-        item.Set(func, delaySeconds, id ?? "", repetitions);
-        invokeListPendingAddition.Add(item);
+        ref var entry = ref list.Create(out _);
+        entry.data = new InvokableItem(func, delaySeconds, id ?? "", repetitions);
     }
 
-    private void DropFinished(List<InvokableItem> list)
+    private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
     {
-        var write = 0;
-        for (var read = 0; read < list.Count; read++)
+        list.Parts(out var kept, out var dropped, out var ahead);
+        var walking = list.IsWalking;
+        var found = Change(kept, id, all, num, change, walking ? true : null);
+        found |= Change(dropped, id, all, num, change, walking ? false : null);
+        found |= Change(ahead, id, all, num, change, null);
+        return found;
+    }
+
+    private bool Change(Span<PooledRecordList<InvokableItem>.Entry> items, string? id, bool all, int num, RecordSetter<InvokableItem, int> change, bool? placedAsKept)
+    {
+        var found = false;
+        foreach (ref var item in items)
         {
-            var item = list[read];
-            if (item.repetitions > 0)
+            if (!all && !item.data.Matches(id))
             {
-                list[write++] = item;
+                continue;
             }
-            else
+
+            change(ref item.data, num);
+            found = true;
+            if (placedAsKept is { } keptBefore && keptBefore != item.data.repetitions > 0)
             {
-                item.Clear();
-                itemPool.Return(item);
+                placedCallChanged = true;
             }
         }
 
-        list.RemoveRange(write, list.Count - write);
+        return found;
+    }
+
+    // Squeezes out the calls with no runs left, for a walk whose own placing a callback overturned.
+    private void DropFinished()
+    {
+        var items = list.BeginWalk(out var count);
+        for (var i = 0; i < count; i++)
+        {
+            if (items[i].data.repetitions > 0)
+            {
+                list.Keep(i);
+            }
+            else
+            {
+                list.Drop(i);
+            }
+        }
+
+        list.EndWalk();
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
     private readonly PooledRecordList<TimerRecord> list = new(MAX_TIMERS);
 
     /// <summary>The number of active countdowns; those made since the last step are not counted.</summary>
-    public static int numTimers => instance.list.Active.Count;
+    public static int numTimers => instance.list.Count;
 
     /// <summary>
     /// A countdown from <paramref name="seconds"/>. <paramref name="onTick"/> runs at once with the full count, then once
@@ -32,64 +32,74 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
 
     protected override void Update()
     {
-        list.BeginStep();
+        list.JoinWaiting();
         var now = Time.GameTime;
-        var timers = list.Active;
-        for (var i = 0; i < timers.Count; i++)
+        var timers = list.BeginWalk(out var count);
+        try
         {
-            var record = timers[i];
-            if (list.RemoveIfEnded(record))
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
-
-            if (record.tickInterrupted)
-            {
-                // Its last tick threw: what that tick would have done next happens now, without a second tick.
-                record.tickInterrupted = false;
-                CompleteWhenDone(record);
-                continue;
-            }
-
-            if (now - record.lastTick >= 1f)
-            {
-                record.lastTick = now;
-                record.remainingSeconds--;
-                record.tickInterrupted = true;
-                record.onTick?.Invoke(new Timer(record));
-                record.tickInterrupted = false;
-                CompleteWhenDone(record);
+                ref var timer = ref timers[i];
+                if (timer.HasEnded)
+                {
+                    list.Drop(i);
+                }
+                else if (timer.data.tickInterrupted)
+                {
+                    // Its last tick threw: what that tick would have done next happens now, without a second tick.
+                    timer.data.tickInterrupted = false;
+                    CompleteWhenDone(i, ref timer);
+                }
+                else if (now - timer.data.lastTick >= 1f)
+                {
+                    timer.data.lastTick = now;
+                    timer.data.remainingSeconds--;
+                    timer.data.tickInterrupted = true;
+                    timer.data.onTick?.Invoke(new Timer(list.Handle(timer.id)));
+                    timer.data.tickInterrupted = false;
+                    CompleteWhenDone(i, ref timer);
+                }
+                else
+                {
+                    list.Keep(i);
+                }
             }
         }
+        catch
+        {
+            list.AbortWalk();
+            throw;
+        }
 
-        list.EndStep();
+        list.EndWalk();
     }
 
-    private void CompleteWhenDone(TimerRecord record)
+    private void CompleteWhenDone(int index, ref PooledRecordList<TimerRecord>.Entry timer)
     {
         // The tick may have changed the count, so it is read again here.
-        if (record.remainingSeconds > 0)
+        if (timer.data.remainingSeconds > 0)
         {
+            list.Keep(index);
             return;
         }
 
-        record.completed = true;
-        list.QueueRemoval(record);
-        record.onComplete?.Invoke();
+        timer.completed = true;
+        var onComplete = timer.data.onComplete;
+        list.Drop(index);
+        onComplete?.Invoke();
     }
 
     private Timer CreateTimer(int seconds, Action<Timer>? onTick, Action? onComplete, string? tag)
     {
         // Listed before the creation tick, so a tick that throws cannot lose the record.
-        var record = list.Create();
-        record.onTick = onTick;
-        record.onComplete = onComplete;
+        ref var record = ref list.Create(out var handle);
+        record.data.onTick = onTick;
+        record.data.onComplete = onComplete;
         record.tag = tag;
-        record.remainingSeconds = seconds;
-        record.totalSeconds = seconds;
-        record.tickInterrupted = false;
-        record.lastTick = Time.GameTime;
-        var timer = new Timer(record);
+        record.data.remainingSeconds = seconds;
+        record.data.totalSeconds = seconds;
+        record.data.lastTick = Time.GameTime;
+        var timer = new Timer(handle);
         onTick?.Invoke(timer);
         return timer;
     }

@@ -21,7 +21,7 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
     private float pauseTime;
 
     /// <summary>The number of active timers; those made since the last step are not counted.</summary>
-    public static int numTimers => instance.list.Active.Count;
+    public static int numTimers => instance.list.Count;
 
     /// <summary>A timer that runs <paramref name="callback"/> <paramref name="delay"/> seconds of game time from now.</summary>
     public static Timer Create(float delay, Action? callback, string? tag = null) => instance.CreateTimer(delay, callback, tag);
@@ -50,11 +50,10 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
 
         var stopped = Time.GameTime - pauseTime;
-        foreach (var record in list.Active)
-        {
-            record.executionTime += stopped;
-        }
-
+        list.Parts(out var kept, out var dropped, out var ahead);
+        Delay(kept, stopped);
+        Delay(dropped, stopped);
+        Delay(ahead, stopped);
         paused = false;
     }
 
@@ -69,27 +68,47 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
             return;
         }
 
-        list.BeginStep();
+        list.JoinWaiting();
         var now = Time.GameTime;
-        var timers = list.Active;
-        for (var i = 0; i < timers.Count; i++)
+        var timers = list.BeginWalk(out var count);
+        try
         {
-            var record = timers[i];
-            if (list.RemoveIfEnded(record))
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
-
-            if (now >= record.executionTime)
-            {
-                // Marked before the call, so a callback that throws never runs twice.
-                record.completed = true;
-                list.QueueRemoval(record);
-                record.onComplete?.Invoke();
+                ref var timer = ref timers[i];
+                if (timer.HasEnded)
+                {
+                    list.Drop(i);
+                }
+                else if (now >= timer.data.executionTime)
+                {
+                    // Marked before the call, so a callback that throws never runs twice.
+                    timer.completed = true;
+                    var onComplete = timer.data.onComplete;
+                    list.Drop(i);
+                    onComplete?.Invoke();
+                }
+                else
+                {
+                    list.Keep(i);
+                }
             }
         }
+        catch
+        {
+            list.AbortWalk();
+            throw;
+        }
 
-        list.EndStep();
+        list.EndWalk();
+    }
+
+    private static void Delay(Span<PooledRecordList<TimerRecord>.Entry> timers, float seconds)
+    {
+        foreach (ref var timer in timers)
+        {
+            timer.data.executionTime += seconds;
+        }
     }
 
     // Timers stand still while the app is paused or unfocused; a resume and a focus gain in a row move them once.
@@ -107,10 +126,10 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
 
     private Timer CreateTimer(float delay, Action? callback, string? tag)
     {
-        var record = list.Create();
-        record.onComplete = callback;
+        ref var record = ref list.Create(out var handle);
+        record.data.onComplete = callback;
         record.tag = tag;
-        record.executionTime = Time.GameTime + delay;
-        return new Timer(record);
+        record.data.executionTime = Time.GameTime + delay;
+        return new Timer(handle);
     }
 }
