@@ -29,11 +29,14 @@ internal sealed class PooledRecordList<T>
     private Entry[] dropped;
     private int[] droppedFrom;
     private int droppedCount;
-    private int kept;
+    private int walkIndex;
     private bool walking;
 
     private int[] generations;
     private int[] locations;
+
+    // By id, beside the records rather than in them: a record moved in the walk then carries one reference fewer.
+    private string?[] tags;
     private object?[] identities;
     private int[] freeIds;
     private int freeCount;
@@ -48,6 +51,7 @@ internal sealed class PooledRecordList<T>
         droppedFrom = new int[capacity];
         generations = new int[capacity];
         locations = new int[capacity];
+        tags = new string?[capacity];
         identities = new object?[capacity];
         freeIds = new int[capacity];
 
@@ -70,7 +74,7 @@ internal sealed class PooledRecordList<T>
     public bool IsWalking => walking;
 
     /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
-    public ref Entry Create(out PooledRecordRef<T> handle)
+    public ref Entry Create(string? tag, out PooledRecordRef<T> handle)
     {
         var id = freeCount > 0 ? freeIds[--freeCount] : MakeId();
         if (waitingCount == waiting.Length)
@@ -80,6 +84,7 @@ internal sealed class PooledRecordList<T>
 
         var index = waitingCount++;
         locations[id] = ~index;
+        tags[id] = tag;
         handle = Handle(id);
         ref var entry = ref waiting[index];
         entry = default;
@@ -103,6 +108,9 @@ internal sealed class PooledRecordList<T>
 
         return ref (location & DroppedFlag) != 0 ? ref dropped[location & ~DroppedFlag] : ref active[location];
     }
+
+    /// <summary>The group name of record <paramref name="id"/>; may be nothing.</summary>
+    public ref string? Tag(int id) => ref tags[id];
 
     /// <summary>A handle to the record now in slot <paramref name="id"/>.</summary>
     public PooledRecordRef<T> Handle(int id) => new(this, id, generations[id]);
@@ -138,39 +146,39 @@ internal sealed class PooledRecordList<T>
 
         count += waitingCount;
         waitingCount = 0;
-        kept = count;
     }
 
     /// <summary>
     /// Starts the walk over the active records; hands back the array and how many to walk. Every walked record is
-    /// then either kept (<see cref="Keep"/>) or dropped (<see cref="Drop"/>), in order.
+    /// then either kept (<see cref="Keep"/>) or dropped (<see cref="Drop"/>), in order, and its callbacks run through
+    /// <see cref="Run"/>, so that what they call sees the records as they stand.
     /// </summary>
     public Entry[] BeginWalk(out int length)
     {
         if (dropped.Length < count)
         {
-            Array.Resize(ref dropped, active.Length);
-            Array.Resize(ref droppedFrom, active.Length);
+            dropped = new Entry[active.Length];
+            droppedFrom = new int[active.Length];
         }
 
         walking = true;
-        kept = 0;
+        walkIndex = 0;
         droppedCount = 0;
         length = count;
         return active;
     }
 
+    /// <summary>Keeps the walked record at <paramref name="index"/>, moving it down over those dropped before it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Keep(int index)
     {
-        if (kept != index)
+        var to = index - droppedCount;
+        if (to != index)
         {
-            ref var entry = ref active[kept];
+            ref var entry = ref active[to];
             entry = active[index];
-            locations[entry.id] = kept;
+            locations[entry.id] = to;
         }
-
-        kept++;
     }
 
     /// <summary>Drops the record from the list; it stays reachable, and goes back to the pool when the walk ends.</summary>
@@ -183,10 +191,27 @@ internal sealed class PooledRecordList<T>
         droppedCount++;
     }
 
+    /// <summary>Runs a callback of the walked record at <paramref name="index"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Run(int index, Action? callback)
+    {
+        walkIndex = index;
+        callback?.Invoke();
+    }
+
+    /// <inheritdoc cref="Run(int, Action?)"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Run<TArg>(int index, Action<TArg>? callback, TArg arg)
+    {
+        walkIndex = index;
+        callback?.Invoke(arg);
+    }
+
     /// <summary>Ends a walk that went through every record: the kept ones stay, the dropped ones go back to the pool.</summary>
     public void EndWalk()
     {
-        Array.Clear(active, kept, count - kept);
+        var kept = count - droppedCount;
+        Array.Clear(active, kept, droppedCount);
         count = kept;
         for (var i = 0; i < droppedCount; i++)
         {
@@ -198,30 +223,10 @@ internal sealed class PooledRecordList<T>
     }
 
     /// <summary>Ends a walk that a callback cut short: every record goes back where it was before the walk.</summary>
-    public void AbortWalk()
-    {
-        var from = kept - 1;
-        var next = droppedCount - 1;
-        for (var i = kept + droppedCount - 1; i >= 0 && next >= 0; i--)
-        {
-            ref var entry = ref active[i];
-            if (droppedFrom[next] == i)
-            {
-                entry = dropped[next];
-                dropped[next--] = default;
-            }
-            else
-            {
-                entry = active[from--];
-            }
+    public void AbortWalk() => PutBack(KeptSoFar());
 
-            locations[entry.id] = i;
-        }
-
-        droppedCount = 0;
-        kept = count;
-        walking = false;
-    }
+    /// <summary>Ends a walk that went through every record as <see cref="AbortWalk"/> does, with nothing squeezed out.</summary>
+    public void UndoWalk() => PutBack(count - droppedCount);
 
     /// <summary>
     /// The active records in three parts: those kept so far by the running walk (all of them when none runs), those it
@@ -229,6 +234,7 @@ internal sealed class PooledRecordList<T>
     /// </summary>
     public void Parts(out Span<Entry> keptSoFar, out Span<Entry> droppedSoFar, out Span<Entry> ahead)
     {
+        var kept = walking ? KeptSoFar() : count;
         keptSoFar = active.AsSpan(0, kept);
         droppedSoFar = dropped.AsSpan(0, droppedCount);
         ahead = active.AsSpan(kept + droppedCount, count - kept - droppedCount);
@@ -248,20 +254,52 @@ internal sealed class PooledRecordList<T>
         CancelTag(ahead, tag);
     }
 
-    private static void CancelTag(Span<Entry> entries, string tag)
+    private void CancelTag(Span<Entry> entries, string tag)
     {
         foreach (ref var entry in entries)
         {
-            if (string.Equals(entry.tag, tag, StringComparison.Ordinal))
+            if (string.Equals(tags[entry.id], tag, StringComparison.Ordinal))
             {
                 entry.isCancelled = true;
             }
         }
     }
 
+    // The walk has settled every record before the one it is at, and that one too once it dropped it.
+    private int KeptSoFar()
+    {
+        var settled = droppedCount > 0 && droppedFrom[droppedCount - 1] == walkIndex ? walkIndex + 1 : walkIndex;
+        return settled - droppedCount;
+    }
+
+    private void PutBack(int kept)
+    {
+        var from = kept - 1;
+        var next = droppedCount - 1;
+        for (var i = kept + droppedCount - 1; next >= 0; i--)
+        {
+            ref var entry = ref active[i];
+            if (droppedFrom[next] == i)
+            {
+                entry = dropped[next];
+                dropped[next--] = default;
+            }
+            else
+            {
+                entry = active[from--];
+            }
+
+            locations[entry.id] = i;
+        }
+
+        droppedCount = 0;
+        walking = false;
+    }
+
     private void Release(ref Entry entry)
     {
         generations[entry.id]++;
+        tags[entry.id] = null;
         freeIds[freeCount++] = entry.id;
 
         // Nothing kept alive by a record waiting in the pool.
@@ -277,6 +315,7 @@ internal sealed class PooledRecordList<T>
             Array.Resize(ref generations, size);
             Array.Resize(ref locations, size);
             Array.Resize(ref identities, size);
+            Array.Resize(ref tags, size);
             Array.Resize(ref freeIds, size);
         }
 
@@ -287,7 +326,6 @@ internal sealed class PooledRecordList<T>
     public struct Entry
     {
         public T data;
-        public string? tag;
         public int id;
 
         /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>

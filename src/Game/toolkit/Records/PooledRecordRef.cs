@@ -50,7 +50,7 @@ internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
         get
         {
             ref var live = ref Live;
-            return Unsafe.IsNullRef(ref live) ? null : live.tag;
+            return Unsafe.IsNullRef(ref live) ? null : list!.Tag(id);
         }
     }
 
@@ -59,7 +59,7 @@ internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
         ref var live = ref Live;
         if (!Unsafe.IsNullRef(ref live))
         {
-            live.tag = tag;
+            list!.Tag(id) = tag;
         }
     }
 

@@ -70,8 +70,9 @@ public sealed partial class CInvoker : Behaviour
     /// <summary>Whether an active call bears this id; a cancelled one counts until the next step drops it.</summary>
     public static bool HasTimer(string id)
     {
-        Instance.list.Parts(out var kept, out var dropped, out var ahead);
-        return Has(kept, id) || Has(dropped, id) || Has(ahead, id);
+        var instance = Instance;
+        instance.list.Parts(out var kept, out var dropped, out var ahead);
+        return instance.Has(kept, id) || instance.Has(dropped, id) || instance.Has(ahead, id);
     }
 
     /// <summary>Adds <paramref name="num"/> (which may be negative) to the runs still to come of every active call with this id.</summary>
@@ -97,15 +98,19 @@ public sealed partial class CInvoker : Behaviour
         placedCallChanged = false;
         var clock = GameEngine.RequireCurrent().Clock;
         var items = list.BeginWalk(out var count);
+
+        // Due against the time the step began, so a slow callback does not pull later calls into this frame.
+        var stepTime = (float)clock.RealtimeSinceStartup;
         try
         {
             for (var i = 0; i < count; i++)
             {
                 ref var item = ref items[i];
+
                 // Written as "not later than now", so a call timed NaN still runs as it always has.
-                if (!(item.data.executeAtTime > (float)clock.RealtimeSinceStartup))
+                if (!(item.data.executeAtTime > stepTime))
                 {
-                    Run(ref item.data, clock);
+                    Run(i, ref item.data, clock);
                 }
 
                 if (item.data.repetitions > 0)
@@ -126,7 +131,7 @@ public sealed partial class CInvoker : Behaviour
 
         if (placedCallChanged)
         {
-            list.AbortWalk();
+            list.UndoWalk();
             DropFinished();
         }
         else
@@ -135,7 +140,7 @@ public sealed partial class CInvoker : Behaviour
         }
     }
 
-    private static void Run(ref InvokableItem item, EngineClock clock)
+    private void Run(int index, ref InvokableItem item, EngineClock clock)
     {
         var runs = item.repetitions >= 1 && item.func is not null;
 
@@ -145,7 +150,7 @@ public sealed partial class CInvoker : Behaviour
         item.executeAtTime = (float)clock.RealtimeSinceStartup + item.delay;
         if (runs)
         {
-            item.func!();
+            list.Run(index, item.func);
             if (item.repetitions >= 1)
             {
                 item.executeAtTime = (float)clock.RealtimeSinceStartup + item.delay;
@@ -153,11 +158,11 @@ public sealed partial class CInvoker : Behaviour
         }
     }
 
-    private static bool Has(Span<PooledRecordList<InvokableItem>.Entry> items, string id)
+    private bool Has(Span<PooledRecordList<InvokableItem>.Entry> items, string id)
     {
         foreach (ref var item in items)
         {
-            if (item.data.Matches(id))
+            if (Matches(item.id, id))
             {
                 return true;
             }
@@ -166,10 +171,12 @@ public sealed partial class CInvoker : Behaviour
         return false;
     }
 
+    private bool Matches(int slot, string? id) => string.Equals(list.Tag(slot), id ?? "", StringComparison.Ordinal);
+
     private void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
     {
-        ref var entry = ref list.Create(out _);
-        entry.data = new InvokableItem(func, delaySeconds, id ?? "", repetitions);
+        ref var entry = ref list.Create(id ?? "", out _);
+        entry.data = new InvokableItem(func, delaySeconds, repetitions);
     }
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
@@ -187,7 +194,7 @@ public sealed partial class CInvoker : Behaviour
         var found = false;
         foreach (ref var item in items)
         {
-            if (!all && !item.data.Matches(id))
+            if (!all && !Matches(item.id, id))
             {
                 continue;
             }

@@ -55,7 +55,7 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
                     timer.data.lastTick = now;
                     timer.data.remainingSeconds--;
                     timer.data.tickInterrupted = true;
-                    timer.data.onTick?.Invoke(new Timer(list.Handle(timer.id)));
+                    list.Run(i, timer.data.onTick, new Timer(list.Handle(timer.id)));
                     timer.data.tickInterrupted = false;
                     CompleteWhenDone(i, ref timer);
                 }
@@ -86,16 +86,15 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
         timer.completed = true;
         var onComplete = timer.data.onComplete;
         list.Drop(index);
-        onComplete?.Invoke();
+        list.Run(index, onComplete);
     }
 
     private Timer CreateTimer(int seconds, Action<Timer>? onTick, Action? onComplete, string? tag)
     {
         // Listed before the creation tick, so a tick that throws cannot lose the record.
-        ref var record = ref list.Create(out var handle);
+        ref var record = ref list.Create(tag, out var handle);
         record.data.onTick = onTick;
         record.data.onComplete = onComplete;
-        record.tag = tag;
         record.data.remainingSeconds = seconds;
         record.data.totalSeconds = seconds;
         record.data.lastTick = Time.GameTime;

@@ -86,7 +86,7 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
                     timer.completed = true;
                     var onComplete = timer.data.onComplete;
                     list.Drop(i);
-                    onComplete?.Invoke();
+                    list.Run(i, onComplete);
                 }
                 else
                 {
@@ -126,9 +126,8 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
 
     private Timer CreateTimer(float delay, Action? callback, string? tag)
     {
-        ref var record = ref list.Create(out var handle);
+        ref var record = ref list.Create(tag, out var handle);
         record.data.onComplete = callback;
-        record.tag = tag;
         record.data.executionTime = Time.GameTime + delay;
         return new Timer(handle);
     }

@@ -39,13 +39,12 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             throw new ArgumentOutOfRangeException(nameof(time), time, "A tween's duration must be 0 or more seconds.");
         }
 
-        ref var record = ref instance.list.Create(out var handle);
+        ref var record = ref instance.list.Create(tag, out var handle);
         record.data.timeStep = timeStep;
         record.data.time = time;
         record.data.delay = delay;
         record.data.onFrame = onFrame;
         record.data.onComplete = onComplete;
-        record.tag = tag;
         var animation = new Animation(handle);
         if (onFrame is not null)
         {
@@ -132,7 +131,7 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
         tween.data.dt = Math.Clamp(tween.data.dt + step, 0f, 1f);
         if (tween.data.onFrame is { } onFrame)
         {
-            onFrame(Ease(tween.data.timeStep, tween.data.dt));
+            list.Run(index, onFrame, Ease(tween.data.timeStep, tween.data.dt));
             if (tween.isCancelled)
             {
                 list.Keep(index);
@@ -146,7 +145,7 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             tween.completed = true;
             var onComplete = tween.data.onComplete;
             list.Drop(index);
-            onComplete?.Invoke();
+            list.Run(index, onComplete);
         }
         else
         {
