@@ -3,32 +3,20 @@ using Engine;
 
 namespace Coaster;
 
-/// <summary>
-/// The game's program: a window by default, or headless (<c>--headless --frames N</c>); see <see cref="HostOptions.Usage"/>.
-/// </summary>
+/// <summary>The game's program: a window by default, or headless (<c>--headless --frames N</c>); <c>--help</c> lists the options.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public const string AppName = "Coaster";
+
+    public const string AppIdentifier = "com.tavrin.coaster";
+
+    public static HostSetup Setup { get; } = new()
     {
-        HostOptions options;
-        try
-        {
-            options = HostOptions.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            HostConsole.Error(e.Message);
-            HostConsole.Error(HostOptions.Usage);
-            return 2;
-        }
+        Scenes = SceneList.Scenes,
+        DefaultScene = DemoScene.Name,
+        AppName = AppName,
+        AppIdentifier = AppIdentifier,
+    };
 
-        if (options.Help)
-        {
-            HostConsole.Out(HostOptions.Usage);
-            return 0;
-        }
-
-        var setup = new HostSetup { RegisterScenes = SceneList.Register, DefaultScene = DemoScene.Name };
-        return options.Headless ? HeadlessHost.Run(options, setup) : WindowHost.Run(options, setup);
-    }
+    public static int Main(string[] args) => HostProgram.Run(args, Setup);
 }

@@ -50,15 +50,17 @@ public class WindowScreenshotTests
         Assert.True(pixels.Take(image.Width * 320).Count(p => p.R > 235 && p.G > 235 && p.B > 235) > 300, "the white title text");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash(string? display)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        var (code, output) = RunProgram(["--frames", "1", "--data", DemoSceneTests.TempDir()], withoutDisplay: true);
+        var (code, output) = RunProgram(["--frames", "1", "--data", DemoSceneTests.TempDir()], withoutDisplay: true, display: display);
 
         Assert.Equal(3, code);
         Assert.Contains("no display", output, StringComparison.Ordinal);
@@ -73,7 +75,7 @@ public class WindowScreenshotTests
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
-    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false)
+    internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false, string? display = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -86,6 +88,10 @@ public class WindowScreenshotTests
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         }
 
         start.ArgumentList.Add("exec");
@@ -112,6 +118,18 @@ public class WindowScreenshotTests
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!WindowHost.HasDisplay)
+        {
+            Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
+        }
+    }
+}
+
+/// <summary>A table of tests that open a real window; skipped where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!WindowHost.HasDisplay)
         {

@@ -99,7 +99,7 @@ public class InstancedCubesBenchmark
         Raylib.InitWindow(540, 960, "bench");
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The benchmark needs a display (run it under Xvfb).");
+            throw new InvalidOperationException("The benchmark needs a display (run it under xvfb-run).");
         }
     }
 

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Engine;
+using Tolm.Components;
 using Tolm.Core;
 
 namespace Coaster.Content;
 
 /// <summary>
-/// The effects development scene: a stream of coins flying from a pad to a bank on the transfer effect, bursting on
-/// landing, and growing an instanced coin stack; beside it a fixed crate stack drawn from one matrix array.
+/// The effects development scene: money paid into a bank's currency module flies from a pad to the bank as coins,
+/// bursting on landing and growing an instanced coin stack, while the money counter at the top counts up; beside it a
+/// fixed crate stack drawn from one matrix array.
 /// </summary>
 public static class EffectsScene
 {
@@ -46,25 +48,25 @@ public static class EffectsScene
         // Coins land on top of the bank, where the stack grows.
         var drop = new GameObject("Drop Point").Transform;
         drop.Position = new Vector3(1.2f, 0.85f, 3f);
-        var coinMesh = Primitives.GetMesh(PrimitiveType.Cylinder);
+        var coinMesh = CoinMesh();
         var coins = drop.GameObject.AddComponent<ObjectStackRenderer>();
         coins.count = 12;
         coins.stackSize = new Vector3Int(3, 6, 3);
         coins.stackMode = ObjectStackingUtil.StackMode.UPWARDS_SIDEWAYS_BACKWARDS;
         coins.objectSize = new Vector3(0.42f, 0.09f, 0.42f);
-        coins.objectScale = new Vector3(0.4f, 0.04f, 0.4f);
+        coins.objectScale = new Vector3(0.4f);
         coins.objectMesh = coinMesh;
         coins.objectMaterials = [gold];
         coins.RefreshMatrixCache();
 
+        var wallet = Money(drop, coinMesh, gold);
         var source = new GameObject("Coin Source");
         source.Transform.Position = new Vector3(-1.3f, 0.6f, -2.5f);
         var stream = source.AddComponent<TransferStream>();
-        stream.target = drop;
+        stream.wallet = wallet;
         stream.stack = coins;
-        stream.coinMesh = coinMesh;
-        stream.coinMaterials = [gold];
         stream.interval = 0.25f;
+        MoneyCounter(wallet);
 
         var crates = new GameObject("Crate Stack").AddComponent<ObjectStackRenderer>();
         crates.Transform.Position = new Vector3(-1.6f, 0.3f, 3.5f);
@@ -88,6 +90,76 @@ public static class EffectsScene
         title.Transform.Position = new Vector3(0, 4.6f, 3);
 
         _ = scene;
+    }
+
+    // The currency, and the bank on the drop point whose money the coins are: the currency module flies them.
+    private static EntityCurrencyInventory Money(Transform drop, Mesh coinMesh, Material gold)
+    {
+        var model = new GameObject("Coin");
+        model.AddComponent<MeshRenderer>().Mesh = coinMesh;
+        model.GetComponent<MeshRenderer>()!.SharedMaterial = gold;
+        model.SetActive(false);
+        var money = DataAsset.CreateInstance<Currency>();
+        money.type = "money";
+        money.symbol = "$";
+        money.decimalPlaces = 0;
+        money.worldModel = model;
+        money.worldModelRotation = new Vector3(70, 0, 0);
+
+        var databaseObject = new GameObject("Currencies");
+        databaseObject.SetActive(false);
+        databaseObject.AddComponent<CurrencyDatabase>().list.Add(money);
+        databaseObject.SetActive(true);
+
+        var bank = new GameObject("Bank Wallet");
+        bank.Transform.SetParent(drop, false);
+        var entity = bank.AddComponent<Bank>();
+        entity.type = "bank";
+        return entity.currencies!;
+    }
+
+    // The counter counts up towards the money already paid while its coins are still in the air.
+    private static void MoneyCounter(EntityCurrencyInventory wallet)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        var counter = new GameObject("Money Counter");
+        counter.SetActive(false);
+        counter.Transform.SetParent(canvas.Transform, false);
+        var rect = counter.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0.5f, 1);
+        rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(700, 160);
+        rect.AnchoredPosition = new Vector2(0, -140);
+        var text = counter.AddComponent<Text>();
+        text.FontSize = 110;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(1f, 0.85f, 0.3f);
+        var display = counter.AddComponent<UICurrencyDisplay>();
+        display.currency = new CurrencyReference("money");
+        display.useLocalPlayer = false;
+        display.owner = wallet;
+        display.numberBehaviour = UICurrencyDisplay.NumberBehaviour.COUNT_WHEN_ADDING;
+        display.countSpeed = 3;
+        counter.SetActive(true);
+    }
+
+    // A flat disc: the cylinder squashed to a tenth of its height, so copies keep its shape at any uniform scale.
+    private static Mesh CoinMesh()
+    {
+        var cylinder = Primitives.GetMesh(PrimitiveType.Cylinder);
+        var flat = new Vector3(1, 0.1f, 1);
+        var mesh = new Mesh
+        {
+            Name = "Coin",
+            Vertices = [.. cylinder.Vertices.Select(v => v * flat)],
+            Normals = cylinder.Normals,
+            Uv = cylinder.Uv,
+            Triangles = cylinder.Triangles,
+        };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     // The landing burst: one cached copy, moved and emitting into world space on every even coin.

@@ -5,13 +5,21 @@ namespace Coaster.Content;
 /// <summary>Every scene of the game, by name, as the editor's build list held them.</summary>
 public static class SceneList
 {
+    public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
+    [
+        (DemoScene.Name, DemoScene.Build),
+        (CameraScene.Name, CameraScene.Build),
+        (EffectsScene.Name, EffectsScene.Build),
+        (UIDemoScene.Name, UIDemoScene.Build),
+        (ScreensScene.Name, ScreensScene.Build),
+    ];
+
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        engine.Scenes.Register(CameraScene.Name, CameraScene.Build);
-        engine.Scenes.Register(EffectsScene.Name, EffectsScene.Build);
-        engine.Scenes.Register(UIDemoScene.Name, UIDemoScene.Build);
-        engine.Scenes.Register(ScreensScene.Name, ScreensScene.Build);
+        foreach (var (name, build) in Scenes)
+        {
+            engine.Scenes.Register(name, build);
+        }
     }
 }

@@ -32,6 +32,9 @@ public static class ScreensScene
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1080, 1920);
 
+        // Matched to the height: a landscape or resized window keeps the tall layout whole, with room at the sides.
+        canvas.MatchWidthOrHeight = 1;
+
         var screen = StartScreen(canvas.Transform);
         var countdown = Countdown(canvas.Transform);
 

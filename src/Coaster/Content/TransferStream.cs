@@ -1,62 +1,52 @@
-using System.Numerics;
 using Engine;
+using Tolm.Core;
 
 namespace Coaster.Content;
 
 /// <summary>
-/// Sends a transfer of coins from its object to <see cref="target"/> every <see cref="interval"/> seconds; each coin
-/// that lands adds one to <see cref="stack"/>, which starts again when full.
+/// Pays <see cref="coinsPerTransfer"/> of a currency into <see cref="wallet"/> every <see cref="interval"/> seconds, flown
+/// from this object by the wallet's own transfer effect; each coin that lands adds one to <see cref="stack"/>, which
+/// starts again when full.
 /// </summary>
 public sealed class TransferStream : Behaviour
 {
-    public Transform? target;
+    public EntityCurrencyInventory? wallet;
+    public CurrencyReference currency = new("money");
     public ObjectStackRenderer? stack;
-    public Mesh? coinMesh;
-    public Material[] coinMaterials = [];
     public float interval = 0.5f;
     public int coinsPerTransfer = 8;
 
     private float wait;
-    private TransferAnimation.PositionRotationScale coinPose;
-    private Action? onCoinLanded;
 
     protected override void Start()
     {
-        if (coinMesh == null)
+        if (wallet != null)
         {
-            return;
+            wallet.onDisplayedItemAdded += CoinLanded;
         }
-
-        // A flat disc: the mesh scaled to 0.5 m across, squashed to a tenth of its height.
-        var size = TransferAnimation.FindMeshScale(coinMesh, 0.5f);
-        coinPose = new TransferAnimation.PositionRotationScale(Vector3.Zero, Rotations.Euler(70, 0, 0), size * new Vector3(1, 0.1f, 1));
-        onCoinLanded = CoinLanded;
     }
 
     protected override void Update()
     {
         wait -= Time.DeltaTime;
-        if (wait > 0 || target == null || coinMesh == null)
+        if (wait > 0 || wallet == null)
         {
             return;
         }
 
         wait = interval;
-        TransferAnimation.CreateAnimation(
-            coinMesh,
-            coinMaterials,
-            coinPose,
-            coinsPerTransfer,
-            Transform,
-            target,
-            false,
-            null,
-            onCoinLanded,
-            TransferAnimation.PerItemCallbackTiming.ON_FINISH,
-            true);
+        wallet.AddAmount(currency, coinsPerTransfer, Transform);
     }
 
-    private void CoinLanded()
+    protected override void OnDestroy()
+    {
+        if (wallet != null)
+        {
+            wallet.onDisplayedItemAdded -= CoinLanded;
+        }
+    }
+
+    private void CoinLanded(CurrencyQuantity landed)
     {
         if (stack == null)
         {

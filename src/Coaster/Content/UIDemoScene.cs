@@ -23,6 +23,9 @@ public static class UIDemoScene
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1080, 1920);
 
+        // Matched to the height: a landscape or resized window keeps the tall layout whole, with room at the sides.
+        canvas.MatchWidthOrHeight = 1;
+
         var screenObject = Element("Screen", canvas.Transform, Vector2.Zero, Vector2.Zero);
         Stretch(screenObject);
         var screen = screenObject.GameObject.AddComponent<UIDemoScreen>();

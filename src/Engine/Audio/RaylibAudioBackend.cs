@@ -17,7 +17,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public RaylibAudioBackend(EngineLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        Raylib.InitAudioDevice();
+        // The log line below says it once; Raylib's own warning and ALSA's lines would repeat it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrorSilencer.While(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
         {

@@ -6,9 +6,11 @@ public sealed class EngineOptions
     /// <summary>The app's folders; by default the desktop user's folders for <see cref="AppName"/>.</summary>
     public AppFolders? Folders { get; init; }
 
-    public string AppName { get; init; } = "Coaster";
+    /// <summary>The app's name; the program sets its own (the engine knows no game).</summary>
+    public string AppName { get; init; } = "Game";
 
-    public string AppIdentifier { get; init; } = "com.tavrin.coaster";
+    /// <summary>The package id; the program sets its own.</summary>
+    public string AppIdentifier { get; init; } = "com.example.game";
 
     public string AppVersion { get; init; } = "1.0.0";
 

@@ -17,7 +17,8 @@ namespace Engine;
 /// <item>the modules' after-update stage (navigation agents, animators);</item>
 /// <item>late calls;</item>
 /// <item>drawing;</item>
-/// <item>end of frame: routines waiting for it, destruction, a pending scene load.</item>
+/// <item>end of frame: routines waiting for it, destruction, a pending scene load, then the frame's preference
+/// changes are saved in one transaction.</item>
 /// </list>
 /// </remarks>
 public sealed class GameEngine : IDisposable
@@ -37,6 +38,7 @@ public sealed class GameEngine : IDisposable
     private bool quitRequested;
     private bool quitSent;
     private bool disposed;
+    private bool prefsFailing;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -67,7 +69,7 @@ public sealed class GameEngine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneRegistry(this);
-        Prefs = new PreferenceStore(Folders.PersistentDataPath);
+        Prefs = new PreferenceStore(Folders.PersistentDataPath, Log, () => Clock.UtcNow);
         Resources = new ResourceRegistry();
         MakeCurrent();
     }
@@ -219,6 +221,10 @@ public sealed class GameEngine : IDisposable
             {
                 SendQuit();
             }
+            else
+            {
+                SavePrefs("at the end of a frame");
+            }
         }
         finally
         {
@@ -254,6 +260,10 @@ public sealed class GameEngine : IDisposable
         MakeCurrent();
         IsFocused = hasFocus;
         Lifecycle.Walk(Lifecycle.Focus, b => b.CallOnApplicationFocus(hasFocus));
+        if (!hasFocus)
+        {
+            SavePrefs("on focus loss");
+        }
     }
 
     /// <summary>The app was paused (sent to the background, minimised) or resumed.</summary>
@@ -267,6 +277,11 @@ public sealed class GameEngine : IDisposable
         MakeCurrent();
         IsPaused = paused;
         Lifecycle.Walk(Lifecycle.Pause, b => b.CallOnApplicationPause(paused));
+        if (paused)
+        {
+            // A paused app may be killed without another frame or a quit call.
+            SavePrefs("on pause");
+        }
     }
 
     /// <summary>Asks for the quit call; inside a frame it goes out at the end of that frame, outside at once.</summary>
@@ -297,6 +312,7 @@ public sealed class GameEngine : IDisposable
             Guard(module, static m => m.Dispose());
         }
 
+        Prefs.Dispose();
         fileSink?.Dispose();
         disposed = true;
         if (ReferenceEquals(threadCurrent, this))
@@ -341,13 +357,28 @@ public sealed class GameEngine : IDisposable
     {
         quitSent = true;
         Lifecycle.Walk(Lifecycle.Quit, static b => b.CallOnApplicationQuit());
+        SavePrefs("on quit");
+    }
+
+    /// <summary>
+    /// Saves pending preference changes. A failure is logged once until a save succeeds again (a full disk would
+    /// otherwise fill the log every frame); the changes stay pending for the next try.
+    /// </summary>
+    private void SavePrefs(string when)
+    {
         try
         {
             Prefs.Save();
+            prefsFailing = false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            Log.Write(LogLevel.Exception, "The preference store could not be saved on quit: " + e.Message, e);
+            if (!prefsFailing)
+            {
+                Log.Write(LogLevel.Exception, $"The preference store could not be saved {when}: {e.Message}", e);
+            }
+
+            prefsFailing = true;
         }
     }
 

@@ -1,10 +1,8 @@
-using System.Globalization;
-
 namespace Engine;
 
 /// <summary>
 /// The command line of the game's program: <c>--headless</c>, <c>--frames N</c>, <c>--scene NAME</c>,
-/// <c>--screenshot FILE</c>, <c>--data DIR</c>, <c>--size WxH</c>, <c>--hidden</c>.
+/// <c>--screenshot FILE.png</c>, <c>--data DIR</c>, <c>--size WxH</c>, <c>--hidden</c>, <c>--seed N</c>, <c>--help</c>.
 /// </summary>
 public sealed class HostOptions
 {
@@ -14,15 +12,12 @@ public sealed class HostOptions
     /// <summary>Frames a window runs before its screenshot when no count is given.</summary>
     public const int DefaultScreenshotFrames = 60;
 
-    public const string Usage =
-        "Usage: Coaster [--headless] [--frames N] [--scene NAME] [--screenshot FILE.png] [--data DIR] [--size WIDTHxHEIGHT] [--hidden]\n" +
-        "  --headless         run without a window (nothing is drawn) and exit after the frames\n" +
-        "  --frames N         run N frames, then exit (headless default " + "60)\n" +
-        "  --scene NAME       start in this scene\n" +
-        "  --screenshot FILE  write the window's last frame as a PNG (window only; 60 frames unless --frames)\n" +
-        "  --data DIR         keep the app's data, cache and assets folders under DIR\n" +
-        "  --size WxH         the window's size in pixels (default 540x960)\n" +
-        "  --hidden           open the window hidden (screenshots without a visible window)";
+    /// <summary>The random seed of runs on fixed frames when none is given, so the same command gives the same run.</summary>
+    public const int DefaultFixedSeed = 1;
+
+    public const int DefaultWidth = 540;
+
+    public const int DefaultHeight = 960;
 
     public bool Headless { get; init; }
 
@@ -34,101 +29,38 @@ public sealed class HostOptions
 
     public string? DataDirectory { get; init; }
 
-    public int Width { get; init; } = 540;
+    public int Width { get; init; } = DefaultWidth;
 
-    public int Height { get; init; } = 960;
+    public int Height { get; init; } = DefaultHeight;
 
     public bool Hidden { get; init; }
 
+    /// <summary>The random seed asked for; none means <see cref="DefaultFixedSeed"/> on fixed frames and the clock's otherwise.</summary>
+    public int? Seed { get; init; }
+
     public bool Help { get; init; }
 
-    /// <summary>Reads the command line; an unknown or incomplete option is an <see cref="ArgumentException"/> with a message for the user.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Whether the run steps fixed frames of 1/60 s rather than following the real clock.</summary>
+    public bool FixedFrames => Headless || Screenshot is not null;
+
+    /// <summary>The seed the engine gets: the one asked for, else a fixed one on fixed frames, else none (from the clock).</summary>
+    public int? EngineSeed => Seed ?? (FixedFrames ? DefaultFixedSeed : null);
+
+    /// <summary>
+    /// Reads the command line; a bad one is an <see cref="ArgumentException"/> whose message tells the user what is
+    /// wrong. With <paramref name="scenes"/>, a scene name must be one of them.
+    /// </summary>
+    public static HostOptions Parse(IReadOnlyList<string> args, IReadOnlyList<string>? scenes = null)
     {
         ArgumentNullException.ThrowIfNull(args);
-        bool headless = false, hidden = false, help = false;
-        int? frames = null;
-        string? scene = null, screenshot = null, data = null;
-        int width = 540, height = 960;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--hidden":
-                    hidden = true;
-                    break;
-                case "--help" or "-h":
-                    help = true;
-                    break;
-                case "--frames":
-                    var text = Value(args, ref i, arg);
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                    {
-                        throw new ArgumentException($"--frames needs a whole number of at least 1, not \"{text}\".");
-                    }
-
-                    frames = n;
-                    break;
-                case "--scene":
-                    scene = Value(args, ref i, arg);
-                    break;
-                case "--screenshot":
-                    screenshot = Value(args, ref i, arg);
-                    break;
-                case "--data":
-                    data = Value(args, ref i, arg);
-                    break;
-                case "--size":
-                    var size = Value(args, ref i, arg);
-                    var parts = size.Split('x', 'X');
-                    if (parts.Length != 2
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-                        || width < 16 || height < 16 || width > 16384 || height > 16384)
-                    {
-                        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels (16 to 16384 each), not \"{size}\".");
-                    }
-
-                    break;
-                default:
-                    throw new ArgumentException($"Unknown option \"{arg}\".");
-            }
-        }
-
-        if (headless && screenshot is not null)
-        {
-            throw new ArgumentException("--screenshot needs the window: a headless run draws nothing. Leave out --headless (add --hidden to keep the window out of sight).");
-        }
-
-        return new HostOptions
-        {
-            Headless = headless,
-            Frames = frames,
-            Scene = scene,
-            Screenshot = screenshot,
-            DataDirectory = data,
-            Width = width,
-            Height = height,
-            Hidden = hidden,
-            Help = help,
-        };
+        return new HostCommandLine(null, scenes).Read(args);
     }
+
+    /// <summary>The help text: usage, every option (with the scene names when given) and the exit codes.</summary>
+    public static string HelpText(string appName, IReadOnlyList<string>? scenes = null) =>
+        new HostCommandLine(appName, scenes).Help();
 
     /// <summary>The app's folders: under <see cref="DataDirectory"/> when given, else the user's.</summary>
     public AppFolders Folders(string appName) =>
         DataDirectory is null ? AppFolders.ForUser(appName) : AppFolders.UnderRoot(DataDirectory);
-
-    private static string Value(IReadOnlyList<string> args, ref int i, string option)
-    {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new ArgumentException($"{option} needs a value.");
-        }
-
-        return args[++i];
-    }
 }

@@ -1,13 +1,45 @@
 namespace Engine;
 
-/// <summary>What the program gives a host: scene registration and the scene to start in.</summary>
+/// <summary>What the program gives a host: who the app is, its scenes and the scene to start in.</summary>
 public sealed class HostSetup
 {
-    public required Action<GameEngine> RegisterScenes { get; init; }
+    /// <summary>The scenes by name, in the order the help lists them.</summary>
+    public required IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; init; }
 
     public required string DefaultScene { get; init; }
 
-    public string Title { get; init; } = "Coaster";
+    /// <summary>Names the user's data and cache folders.</summary>
+    public required string AppName { get; init; }
 
-    public string AppName { get; init; } = "Coaster";
+    /// <summary>The package id (<see cref="Application.Identifier"/>).</summary>
+    public required string AppIdentifier { get; init; }
+
+    /// <summary>The window's title; the app's name when not given.</summary>
+    public string? Title { get; init; }
+
+    public IReadOnlyList<string> SceneNames => [.. Scenes.Select(s => s.Name)];
+
+    /// <summary>Registers every scene with the engine.</summary>
+    public void RegisterScenes(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var (name, build) in Scenes)
+        {
+            engine.Scenes.Register(name, build);
+        }
+    }
+
+    /// <summary>The engine's options for a run of these options: folders, identity, seed; the host adds the rest.</summary>
+    internal EngineOptions EngineOptions(HostOptions options, bool headless, ClockSource? clock) => new()
+    {
+        Folders = options.Folders(AppName),
+        AppName = AppName,
+        AppIdentifier = AppIdentifier,
+        Clock = clock,
+        Seed = options.EngineSeed,
+        Headless = headless,
+        LogToConsole = true,
+        LogToFile = !headless,
+        CaptureLog = false,
+    };
 }

@@ -8,15 +8,26 @@ namespace Engine;
 /// </summary>
 public static class WindowHost
 {
-    private const string NoDisplay = "The window could not be opened: there is no display (set DISPLAY, or start Xvfb). Use --headless to run without a window.";
+    private const string NoDisplay = "The window could not be opened: there is no display (set DISPLAY to one that runs, or start Xvfb or use xvfb-run). Use --headless to run without a window.";
 
-    /// <summary>Whether a window can be opened here: on Linux an X11 or Wayland display must be named.</summary>
-    public static bool HasDisplay =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened here: on Linux the X11 display named must answer, or a Wayland one be named.</summary>
+    public static bool HasDisplay
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return true;
+            }
 
-    /// <summary>0 when the window closed normally, 1 when an exception reached the log, 2 for an unknown scene, 3 without a display.</summary>
+            var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+            return string.IsNullOrEmpty(x11)
+                ? !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                : X11Display.CanOpen(x11);
+        }
+    }
+
+    /// <summary>The run's <see cref="HostExitCode"/>.</summary>
     public static int Run(HostOptions options, HostSetup setup)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -27,7 +38,7 @@ public static class WindowHost
         {
             // Raylib crashes rather than fails when it opens a window with no display to open it on.
             HostConsole.Error(NoDisplay);
-            return 3;
+            return HostExitCode.NoDisplay;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -38,11 +49,11 @@ public static class WindowHost
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, setup.Title);
+        Raylib.InitWindow(options.Width, options.Height, setup.Title ?? setup.AppName);
         if (!Raylib.IsWindowReady())
         {
             HostConsole.Error(NoDisplay);
-            return 3;
+            return HostExitCode.NoDisplay;
         }
 
         try
@@ -59,18 +70,9 @@ public static class WindowHost
     private static int RunLoop(HostOptions options, HostSetup setup, int? frames)
     {
         // A screenshot run steps fixed frames, so the same command always shows the same picture.
-        var fixedFrame = options.Screenshot is null ? (double?)null : 1.0 / 60.0;
+        var fixedFrame = options.Screenshot is null ? (double?)null : HeadlessHost.FrameSeconds;
         ClockSource clock = fixedFrame is null ? new SystemClockSource() : new ManualClockSource(new SystemClockSource().UtcNow);
-        using var engine = new GameEngine(new EngineOptions
-        {
-            Folders = options.Folders(setup.AppName),
-            AppName = setup.AppName,
-            Clock = clock,
-            Headless = false,
-            LogToConsole = true,
-            LogToFile = true,
-            CaptureLog = false,
-        });
+        using var engine = new GameEngine(setup.EngineOptions(options, headless: false, clock));
         var exceptions = new ExceptionCounter();
         engine.Log.AddSink(exceptions);
 
@@ -78,53 +80,48 @@ public static class WindowHost
         var backend = new RaylibRenderBackend(engine);
         render.UseBackend(backend);
         render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var input = engine.Module<InputModule>();
-        input.Source = new RaylibInputSource();
+        engine.Module<InputModule>().Source = new RaylibInputSource();
         engine.Module<AudioModule>().UseBackend(new RaylibAudioBackend(engine.Log));
         var overlay = new FrameTimeOverlay();
         render.AddOverlay(overlay);
 
         if (!HeadlessHost.Start(engine, options, setup))
         {
-            return 2;
+            return HostExitCode.BadCommandLine;
         }
 
         var screenshot = options.Screenshot is null ? null : new Texture2D { Name = "Screenshot" };
-        var last = clock.RealTime;
-        var frame = 0;
-        while (!Raylib.WindowShouldClose() && !engine.HasQuit)
+        new WindowLoop(engine, new RaylibHostWindow(backend))
         {
-            engine.SetFocus(Raylib.IsWindowFocused());
-            engine.SetPaused(Raylib.IsWindowMinimized());
-            render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (screenshot is not null && frame == frames - 1)
-            {
-                backend.CaptureNextFrame(screenshot);
-            }
+            FixedFrame = fixedFrame,
+            Frames = frames,
+            Screenshot = screenshot,
+            Overlay = overlay,
+        }.Run();
 
-            var now = clock.RealTime;
-            var step = fixedFrame ?? (now - last);
-            engine.Step(step);
-            overlay.Record(step);
-            last = clock.RealTime;
-            if (input.GetKeyDown(KeyCode.F3))
-            {
-                overlay.Visible = !overlay.Visible;
-            }
-
-            frame++;
-            if (frame >= frames)
-            {
-                break;
-            }
+        var code = exceptions.Count == 0 ? HostExitCode.Done : HostExitCode.Exception;
+        if (screenshot is not null && options.Screenshot is not null && !SaveScreenshot(engine, screenshot, options.Screenshot))
+        {
+            code = HostExitCode.BadPath;
         }
 
-        if (screenshot is not null && options.Screenshot is not null)
+        HeadlessHost.WriteSummary(engine, "in the window", exceptions.Count, code);
+        return code;
+    }
+
+    private static bool SaveScreenshot(GameEngine engine, Texture2D screenshot, string path)
+    {
+        try
         {
-            screenshot.SavePNG(options.Screenshot);
-            engine.Log.Write(LogLevel.Info, $"Screenshot written to {Path.GetFullPath(options.Screenshot)} ({screenshot.Width} x {screenshot.Height}).");
+            screenshot.SavePNG(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HostConsole.Error(HostPaths.ScreenshotProblem(path, e));
+            return false;
         }
 
-        return exceptions.Count == 0 ? 0 : 1;
+        engine.Log.Write(LogLevel.Info, $"Screenshot written to {Path.GetFullPath(path)} ({screenshot.Width} x {screenshot.Height}).");
+        return true;
     }
 }

@@ -1,44 +1,63 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Engine;
 
 /// <summary>
-/// The key-value preference store: strings and integers by key, held in memory and written by an explicit
-/// <see cref="Save"/> to SQLite in one transaction, so a crash never leaves a half-written store.
+/// The key-value preference store: strings and integers by key, held in memory and written to SQLite, each
+/// <see cref="Save"/> in one transaction, so a crash never leaves a half-written store. The engine saves the changes
+/// of every frame at its end, and on pause, focus loss and quit.
 /// </summary>
 /// <remarks>Main thread only, like the rest of the game's state.</remarks>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.db";
 
+    /// <summary>Beside the store's own file: its rollback or write-ahead journal, which belongs with it.</summary>
+    private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
+
+    // SQLite's result codes for a file that is damaged or no database at all.
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly string connectionString;
+    private SqliteConnection? connection;
     private bool cleared;
 
-    public PreferenceStore(string folder)
+    /// <summary>Opens the store in <paramref name="folder"/>, creating it when missing.</summary>
+    /// <param name="folder">The folder that holds "prefs.db".</param>
+    /// <param name="log">Where a damaged store is reported; without it the report is lost.</param>
+    /// <param name="utcNow">The time that names a damaged store when it is moved aside; by default the file's last write.</param>
+    public PreferenceStore(string folder, EngineLog? log = null, Func<DateTime>? utcNow = null)
     {
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString();
-        using var connection = Open();
-        using (var create = connection.CreateCommand())
+        try
         {
-            create.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)";
-            create.ExecuteNonQuery();
+            ReadAll();
         }
-
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT key, kind, value FROM prefs";
-        using var reader = read.ExecuteReader();
-        while (reader.Read())
+        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } or FormatException or OverflowException)
         {
-            var key = reader.GetString(0);
-            values[key] = reader.GetInt32(1) == 1 ? long.Parse(reader.GetString(2), System.Globalization.CultureInfo.InvariantCulture) : reader.GetString(2);
+            // A damaged store must not stop the game: keep it for inspection and start afresh. Other failures (a
+            // store locked by another process, a folder without rights) say nothing about the file and are raised.
+            CloseConnection();
+            values.Clear();
+            DamagedFilePath = MoveAside(utcNow?.Invoke() ?? File.GetLastWriteTimeUtc(FilePath));
+            log?.Write(
+                LogLevel.Error,
+                $"The preference store \"{FilePath}\" is damaged ({e.Message}); it was moved to \"{DamagedFilePath}\" and the game starts with an empty store.",
+                e);
+            ReadAll();
         }
     }
 
     public string FilePath { get; }
+
+    /// <summary>Where a damaged store found at opening was moved, or null when the store opened cleanly.</summary>
+    public string? DamagedFilePath { get; }
 
     /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool HasUnsavedChanges => changed.Count > 0 || cleared;
@@ -79,7 +98,7 @@ public sealed class PreferenceStore : IDisposable
         cleared = true;
     }
 
-    /// <summary>Writes every change since the last save in one transaction.</summary>
+    /// <summary>Writes every change since the last save in one transaction; when it fails, the changes stay pending.</summary>
     public void Save()
     {
         if (!HasUnsavedChanges)
@@ -87,24 +106,24 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
+        var db = Connection();
+        using var transaction = db.BeginTransaction();
         if (cleared)
         {
-            using var clear = connection.CreateCommand();
+            using var clear = db.CreateCommand();
             clear.Transaction = transaction;
             clear.CommandText = "DELETE FROM prefs";
             clear.ExecuteNonQuery();
         }
 
-        using var upsert = connection.CreateCommand();
+        using var upsert = db.CreateCommand();
         upsert.Transaction = transaction;
         upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
         var keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
         var kindParam = upsert.Parameters.Add("$kind", SqliteType.Integer);
         var valueParam = upsert.Parameters.Add("$value", SqliteType.Text);
 
-        using var delete = connection.CreateCommand();
+        using var delete = db.CreateCommand();
         delete.Transaction = transaction;
         delete.CommandText = "DELETE FROM prefs WHERE key = $key";
         var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
@@ -115,7 +134,7 @@ public sealed class PreferenceStore : IDisposable
             {
                 keyParam.Value = key;
                 kindParam.Value = value is long ? 1 : 0;
-                valueParam.Value = value is long l ? l.ToString(System.Globalization.CultureInfo.InvariantCulture) : (string)value;
+                valueParam.Value = value is long l ? l.ToString(CultureInfo.InvariantCulture) : (string)value;
                 upsert.ExecuteNonQuery();
             }
             else
@@ -130,12 +149,99 @@ public sealed class PreferenceStore : IDisposable
         cleared = false;
     }
 
-    public void Dispose() => Save();
-
-    private SqliteConnection Open()
+    /// <summary>Saves what is pending and closes the file; a later save opens it again.</summary>
+    public void Dispose()
     {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return connection;
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            CloseConnection();
+        }
+    }
+
+    private void ReadAll()
+    {
+        var db = Connection();
+        using (var check = db.CreateCommand())
+        {
+            // Reading the rows alone can miss a garbled page that a later write would trip over.
+            check.CommandText = "PRAGMA quick_check";
+            var verdict = check.ExecuteScalar() as string;
+            if (!string.Equals(verdict, "ok", StringComparison.Ordinal))
+            {
+                throw new FormatException("integrity check: " + verdict);
+            }
+        }
+
+        using (var create = db.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)";
+            create.ExecuteNonQuery();
+        }
+
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            values[key] = reader.GetInt32(1) == 1 ? long.Parse(reader.GetString(2), CultureInfo.InvariantCulture) : reader.GetString(2);
+        }
+    }
+
+    private string MoveAside(DateTime utcNow)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = FilePath + ".damaged-" + stamp;
+        for (var n = 2; File.Exists(target); n++)
+        {
+            target = FilePath + ".damaged-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        File.Move(FilePath, target);
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (File.Exists(FilePath + suffix))
+            {
+                File.Move(FilePath + suffix, target + suffix, overwrite: true);
+            }
+        }
+
+        return target;
+    }
+
+    private SqliteConnection Connection()
+    {
+        if (connection is not null)
+        {
+            return connection;
+        }
+
+        var opened = new SqliteConnection(connectionString);
+        try
+        {
+            opened.Open();
+            using var mode = opened.CreateCommand();
+            // A write-ahead log survives a killed process without a sync on every commit, which frame-end saves need.
+            mode.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL";
+            mode.ExecuteNonQuery();
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+
+        connection = opened;
+        return opened;
+    }
+
+    private void CloseConnection()
+    {
+        connection?.Dispose();
+        connection = null;
     }
 }

@@ -85,7 +85,9 @@ internal sealed class VideoSource
             throw new InvalidDataException($"\"{path}\" names neither \"frames\" nor an \"image\".");
         }
 
-        var frames = list.EnumerateArray().Select(f => Texture2D.LoadFromFile(Inside(folder, f.GetString() ?? ""))).ToArray();
+        var frames = list.EnumerateArray().Select(f => f.ValueKind == JsonValueKind.String
+            ? Texture2D.LoadFromFile(Inside(folder, f.GetString()!))
+            : throw new InvalidDataException($"\"{path}\" lists a frame that is no file name: {f.GetRawText()}")).ToArray();
         var rate = root.TryGetProperty("frameRate", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetDouble() : 0;
         if (duration <= 0 && rate > 0)
         {
@@ -101,17 +103,10 @@ internal sealed class VideoSource
         return new VideoSource(frames, source.Length, rate);
     }
 
-    private static string Inside(string folder, string relative)
-    {
-        var full = Path.GetFullPath(Path.Combine(folder, relative));
-        var root = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
-        {
-            throw new InvalidDataException($"The frame \"{relative}\" lies outside the video's folder.");
-        }
-
-        return full;
-    }
+    private static string Inside(string folder, string relative) =>
+        PathGuard.Inside(folder, relative) is { } full && !PathGuard.SameFolder(full, folder)
+            ? full
+            : throw new InvalidDataException($"The frame \"{relative}\" lies outside the video's folder.");
 
     private static bool IsImage(byte[] head, int read) =>
         (read >= 8 && head[0] == 0x89 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G') ||

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine;
 
 namespace Platform.Android;
 
@@ -55,17 +56,13 @@ internal static class AndroidStreamClasses
     private static string Resolve(AndroidBridge bridge, string address)
     {
         var assets = Path.GetFullPath(bridge.Engine.Folders.PackageAssetsPath);
-        string path;
         var marker = address.IndexOf(AssetsMarker, StringComparison.Ordinal);
         if (address.StartsWith("jar:", StringComparison.Ordinal) && marker >= 0)
         {
-            path = Path.GetFullPath(Path.Combine(assets, Uri.UnescapeDataString(address[(marker + AssetsMarker.Length)..])));
-            if (!path.StartsWith(assets + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            {
-                throw new AndroidJavaException($"java.io.FileNotFoundException: {address}");
-            }
-
-            return path;
+            var inside = PathGuard.Inside(assets, Uri.UnescapeDataString(address[(marker + AssetsMarker.Length)..]));
+            return inside is null || PathGuard.SameFolder(inside, assets)
+                ? throw new AndroidJavaException($"java.io.FileNotFoundException: {address}")
+                : inside;
         }
 
         if (address.StartsWith("file://", StringComparison.Ordinal))

@@ -11,10 +11,13 @@ namespace Platform.Configuration;
 public static class PropertyListReader
 {
     /// <summary>The root dictionary, or null when the root is some other kind of value.</summary>
-    /// <exception cref="FormatException">The bytes are no property list.</exception>
+    /// <exception cref="FormatException">
+    /// The bytes are no property list, or one that is too large, too deep, cyclic or declares more than it holds.
+    /// </exception>
     public static PropertyListDictionary? ReadDictionary(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        PropertyListCheck.Check(data);
         NSObject root;
         try
         {

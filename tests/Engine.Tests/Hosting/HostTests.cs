@@ -7,7 +7,7 @@ public class HostTests
     [Fact]
     public void The_command_line_reads_every_option()
     {
-        var options = HostOptions.Parse(["--headless", "--frames", "12", "--scene", "ride", "--data", "/tmp/x", "--size", "300x500", "--hidden"]);
+        var options = HostOptions.Parse(["--headless", "--frames=12", "--scene", "ride", "--data", "/tmp/x", "--size", "300x500", "--hidden", "--seed", "-7"]);
 
         Assert.True(options.Headless);
         Assert.Equal(12, options.Frames);
@@ -15,6 +15,7 @@ public class HostTests
         Assert.Equal("/tmp/x", options.DataDirectory);
         Assert.Equal((300, 500), (options.Width, options.Height));
         Assert.True(options.Hidden);
+        Assert.Equal(-7, options.Seed);
         Assert.Equal(Path.GetFullPath("/tmp/x/data"), options.Folders("Coaster").PersistentDataPath);
     }
 
@@ -26,11 +27,129 @@ public class HostTests
     [InlineData("--scene", "--headless")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot", "a.jpg")]
+    [InlineData("--screenshot", "a")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--scene", "nowhere")]
     public void Bad_command_lines_are_refused_with_a_message(params string[] args)
     {
-        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args, ["ride", "menu"]));
 
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+        Assert.DoesNotContain("   at ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1, "--headless")]
+    [InlineData(1, "--screenshot", "shot.png")]
+    [InlineData(9, "--headless", "--seed", "9")]
+    [InlineData(5, "--seed", "5")]
+    public void Runs_on_fixed_frames_get_a_fixed_seed_unless_one_is_given(int? seed, params string[] args)
+    {
+        Assert.Equal(seed, HostOptions.Parse(args).EngineSeed);
+    }
+
+    [Fact]
+    public void The_help_lists_the_scenes_and_the_exit_codes()
+    {
+        var help = HostOptions.HelpText("Ride", ["ride", "menu"]);
+
+        Assert.Contains("Ride [options]", help, StringComparison.Ordinal);
+        Assert.Contains("ride, menu", help, StringComparison.Ordinal);
+        Assert.Contains("--seed", help, StringComparison.Ordinal);
+        Assert.Contains("4 a data folder or screenshot path", help, StringComparison.Ordinal);
+        Assert.True(HostOptions.Parse(["-h"]).Help);
+    }
+
+    [Fact]
+    public void The_window_loop_steps_the_engine_by_the_whole_time_from_frame_start_to_frame_start()
+    {
+        // The clock moves only while a frame draws, as when drawing and the wait for the display take the frame's time.
+        var clock = new DrawnClock();
+        var root = TempDir();
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Clock = clock });
+            engine.Module<RenderModule>().AddOverlay(clock);
+            var window = new StillWindow();
+
+            var frames = new WindowLoop(engine, window) { Frames = 31 }.Run();
+
+            Assert.Equal(31, frames);
+            Assert.Equal(30 * DrawnClock.FrameSeconds, engine.Clock.GameTime, 6);
+            Assert.Equal(DrawnClock.FrameSeconds, engine.Clock.DeltaTime, 6);
+            Assert.Equal((320, 200), (engine.Module<RenderModule>().ScreenWidth, engine.Module<RenderModule>().ScreenHeight));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("data-file", null, "is a file, not a folder")]
+    [InlineData("data-under-file", null, "is a file, not a folder")]
+    [InlineData(null, "file/shot.png", "is a file, not a folder")]
+    [InlineData(null, "folder.png", "it is a folder")]
+    [InlineData(null, "new/deeper/shot.png", null)]
+    public void Paths_that_cannot_be_written_are_named_before_the_run(string? data, string? screenshot, string? reason)
+    {
+        var root = TempDir();
+        Directory.CreateDirectory(Path.Combine(root, "folder.png"));
+        File.WriteAllText(Path.Combine(root, "file"), "");
+        var dataPath = data switch
+        {
+            "data-file" => Path.Combine(root, "file"),
+            "data-under-file" => Path.Combine(root, "file", "below"),
+            _ => Path.Combine(root, "data"),
+        };
+        var options = new HostOptions { DataDirectory = dataPath, Screenshot = screenshot is null ? null : Path.Combine(root, screenshot) };
+
+        var problem = HostPaths.Check(options, options.Folders("Ride"));
+
+        if (reason is null)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.Contains(reason, problem, StringComparison.Ordinal);
+            Assert.Contains(root, problem, StringComparison.Ordinal);
+        }
+
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
+    public void A_folder_the_user_cannot_write_is_named_before_the_run()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var root = TempDir();
+        var locked = Path.Combine(root, "locked");
+        Directory.CreateDirectory(locked);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            if (CanWrite(locked))
+            {
+                return; // as root every folder is writable
+            }
+
+            var options = new HostOptions { DataDirectory = locked, Screenshot = Path.Combine(locked, "shot.png") };
+            Assert.Contains("permission denied", HostPaths.Check(options, options.Folders("Ride")), StringComparison.Ordinal);
+            var shot = new HostOptions { DataDirectory = Path.Combine(root, "data"), Screenshot = Path.Combine(locked, "shot.png") };
+            Assert.StartsWith("Cannot write the screenshot", HostPaths.Check(shot, shot.Folders("Ride")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     [Fact]
@@ -71,7 +190,54 @@ public class HostTests
     }
 
     private static HostSetup Setup(string scene, Action<Scene> build) =>
-        new() { RegisterScenes = e => e.Scenes.Register(scene, build), DefaultScene = scene };
+        new() { Scenes = [(scene, build)], DefaultScene = scene, AppName = "Ride", AppIdentifier = "test.ride" };
+
+    private static bool CanWrite(string folder)
+    {
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "probe"), "");
+            File.Delete(Path.Combine(folder, "probe"));
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Real time that moves by one frame each time the frame draws, and at no other time.</summary>
+    private sealed class DrawnClock : ClockSource, IOverlayDrawer
+    {
+        public const double FrameSeconds = 1.0 / 50.0;
+
+        private double now;
+
+        public override double RealTime => now;
+
+        public override DateTime UtcNow => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(now);
+
+        public int OverlayOrder => 0;
+
+        public void DrawOverlay(OverlayCanvas canvas) => now += FrameSeconds;
+    }
+
+    private sealed class StillWindow : IHostWindow
+    {
+        public bool ShouldClose => false;
+
+        public bool IsFocused => true;
+
+        public bool IsMinimized => false;
+
+        public int Width => 320;
+
+        public int Height => 200;
+
+        public void CaptureNextFrame(Texture2D target)
+        {
+        }
+    }
 
     private static string TempDir() => Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
 

@@ -22,6 +22,9 @@ public class JSONNodeTests
     [InlineData("{'a':1}")]
     [InlineData("1e400")]
     [InlineData("// comment\n{}")]
+    [InlineData("{\"a\":\"\\ud800\"}")]
+    [InlineData("[\"\\udc00x\"]")]
+    [InlineData("{\"\\ud800\":1}")]
     public void Parse_RejectsWhatIsNotOneJsonValue(string text) =>
         Assert.Throws<JSONParseException>(() => JSONNode.Parse(text));
 
@@ -118,5 +121,44 @@ public class JSONNodeTests
         array[1] = 2;
         Assert.Equal("[1,2]", array.ToString());
         Assert.Throws<ArgumentOutOfRangeException>(() => array[5] = 3);
+    }
+
+    [Fact]
+    public void Parse_OfMangledRecords_FailsOnlyWithItsParseError()
+    {
+        const string record = """{"currencies":{"money":1250.5,"gems":-3e2},"name":"Zo\u00eb \"x\"","list":[true,false,null,[{}]]}""";
+        var random = new Random(18);
+        char[] alphabet = ['{', '}', '[', ']', '"', '\\', ':', ',', 'u', 'd', '8', '0', 'e', '-', '.', '\0', '\ud800', '\udfff', ' '];
+        for (var round = 0; round < 5000; round++)
+        {
+            var text = record.ToCharArray();
+            for (var edits = random.Next(1, 4); edits > 0; edits--)
+            {
+                text[random.Next(text.Length)] = alphabet[random.Next(alphabet.Length)];
+            }
+
+            var mangled = new string(text, 0, random.Next(1, text.Length + 1));
+            try
+            {
+                JSONNode.Parse(mangled);
+            }
+            catch (JSONParseException)
+            {
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(double.MaxValue)]
+    [InlineData(-double.MaxValue)]
+    [InlineData(double.Epsilon)]
+    [InlineData(1.7976931348623150e308)]
+    [InlineData(0.1)]
+    public void EveryWrittenNumber_ReadsBack(double value)
+    {
+        var text = new JSONArray { value }.ToString();
+
+        Assert.True(double.IsFinite(JSONNode.Parse(text)[0].AsDouble), text);
+        Assert.Equal(value, JSONNode.Parse(text)[0].AsDouble, Math.Abs(value) * 1e-14);
     }
 }

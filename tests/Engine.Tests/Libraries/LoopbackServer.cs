@@ -79,6 +79,29 @@ internal sealed class LoopbackServer : IAsyncDisposable
             await context.Response.Body.FlushAsync();
             context.Abort();
         });
+        app.MapGet("/credentials", (HttpContext context) =>
+            $"{context.Request.Headers.Authorization}|{context.Request.Headers["Proxy-Authorization"]}|{context.Request.Headers["X-Api-Key"]}|{context.Request.Headers["X-Plain"]}");
+        app.MapGet("/endless", async (HttpContext context) =>
+        {
+            var chunk = new byte[16384];
+            while (!context.RequestAborted.IsCancellationRequested)
+            {
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted).AsTask().ContinueWith(_ => { }, TaskScheduler.Default);
+            }
+        });
+        app.MapGet("/gzip/{size:int}", async (HttpContext context, int size) =>
+        {
+            // A small body that inflates to size zero bytes.
+            using var packed = new MemoryStream();
+            using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+            {
+                gzip.Write(new byte[size]);
+            }
+
+            context.Response.Headers.ContentEncoding = "gzip";
+            context.Response.ContentLength = packed.Length;
+            await context.Response.Body.WriteAsync(packed.ToArray());
+        });
         app.MapGet("/hang", async (HttpContext context) =>
         {
             await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { }, TaskScheduler.Default);

@@ -105,6 +105,77 @@ public class WebRequestTests
     }
 
     [Fact]
+    public async Task EveryCredentialHeader_AndThoseTheCallerMarks_StayWithTheirOrigin()
+    {
+        await using var target = await LoopbackServer.StartStandardAsync();
+        await using var server = await LoopbackServer.StartStandardAsync();
+        WebRequest Request(string to)
+        {
+            var request = WebRequest.Get(server.Url($"/redirect/302?to={Uri.EscapeDataString(to)}"));
+            request.Headers["Authorization"] = "a";
+            request.Headers["Proxy-Authorization"] = "p";
+            request.Headers["X-Api-Key"] = "k";
+            request.Headers["X-Plain"] = "x";
+            request.OriginBoundHeaders.Add("x-api-key");
+            return request;
+        }
+
+        Assert.Equal("a|p|k|x", (await Request("/credentials").SendAsync()).Text);
+        Assert.Equal("|||x", (await Request(target.Url("/credentials")).SendAsync()).Text);
+    }
+
+    public static TheoryData<string, bool, long, WebErrorKind> SizeCases => new()
+    {
+        { "/bytes/5000", false, 5000, WebErrorKind.None },
+        { "/bytes/5000", false, 4999, WebErrorKind.TooLarge },
+        { "/bytes/5000", true, 4999, WebErrorKind.TooLarge },
+        { "/endless", false, 200_000, WebErrorKind.TooLarge },
+        { "/endless", true, 200_000, WebErrorKind.TooLarge },
+        { "/gzip/4000000", false, 1_000_000, WebErrorKind.TooLarge },
+        { "/gzip/4000000", true, 1_000_000, WebErrorKind.TooLarge },
+        { "/gzip/4000000", false, 4_000_000, WebErrorKind.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(SizeCases))]
+    public async Task Answers_LargerThanTheirLimit_FailAsTooLarge_AndLeaveNoFile(string path, bool download, long limit, WebErrorKind expected)
+    {
+        await using var server = await LoopbackServer.StartStandardAsync();
+        using var test = new TestEngine();
+        var request = WebRequest.Get(server.Url(path));
+        if (download)
+        {
+            request.DownloadPath = Path.Combine(test.Engine.Folders.TemporaryCachePath, "file.bin");
+            request.MaxDownloadSize = limit;
+        }
+        else
+        {
+            request.MaxBodySize = limit;
+        }
+
+        var response = await request.SendAsync();
+
+        Assert.Equal(expected, response.Error);
+        Assert.True(response.Body.Length <= limit);
+        Assert.Empty(Directory.GetFiles(test.Engine.Folders.TemporaryCachePath));
+    }
+
+    [Theory]
+    [InlineData(-2.0)]
+    [InlineData(-0.001)]
+    [InlineData(3e9)]
+    public void TimeOuts_OutsideTheirRange_AreRefusedWhenSet(double milliseconds)
+    {
+        var request = WebRequest.Get("http://127.0.0.1/");
+        var value = TimeSpan.FromMilliseconds(milliseconds);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.Timeout = value);
+        Assert.Throws<ArgumentOutOfRangeException>(() => request.ProgressTimeout = value);
+        request.Timeout = Timeout.InfiniteTimeSpan;
+        Assert.Equal(Timeout.InfiniteTimeSpan, request.Timeout);
+    }
+
+    [Fact]
     public async Task ARedirectLoop_EndsWithAnError()
     {
         await using var server = await LoopbackServer.StartStandardAsync();

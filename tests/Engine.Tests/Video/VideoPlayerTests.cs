@@ -103,10 +103,18 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("http://example.com/ad.mp4")]
     [InlineData("garbage.bin")]
     [InlineData("escape.json")]
+    [InlineData("linked.json")]
+    [InlineData("numbers.json")]
     public void A_file_that_cannot_be_played_reports_an_error_and_never_starts(string url)
     {
         File.WriteAllText(Path.Combine(folder, "garbage.bin"), "not a video");
         File.WriteAllText(Path.Combine(folder, "escape.json"), """{"duration":1,"image":"../outside.png"}""");
+        File.WriteAllText(Path.Combine(folder, "numbers.json"), """{"duration":1,"frames":[1]}""");
+        var outside = Path.Combine(host.Root, "outside");
+        Directory.CreateDirectory(outside);
+        File.Copy(Png("f.png", Color.Red), Path.Combine(outside, "f.png"));
+        Directory.CreateSymbolicLink(Path.Combine(folder, "link"), outside);
+        File.WriteAllText(Path.Combine(folder, "linked.json"), """{"duration":1,"frames":["link/f.png"]}""");
         var player = Player(null);
 
         player.Url = url;

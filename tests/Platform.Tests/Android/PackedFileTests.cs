@@ -61,10 +61,13 @@ public class PackedFileTests
     [Theory]
     [InlineData("missing.txt")]
     [InlineData("../data/escape.txt")]
+    [InlineData("linked/escape.txt")]
     public void MissingOrEscapingPaths_AreFileNotFound(string path)
     {
         using var test = new TestEngine();
         File.WriteAllText(Path.Combine(test.Engine.Folders.PersistentDataPath, "escape.txt"), "secret");
+        Directory.CreateDirectory(test.Engine.Folders.PackageAssetsPath);
+        Directory.CreateSymbolicLink(Path.Combine(test.Engine.Folders.PackageAssetsPath, "linked"), test.Engine.Folders.PersistentDataPath);
 
         using var url = new AndroidJavaObject("java.net.URL", PackedUrl(path));
         var error = Assert.Throws<AndroidJavaException>(() => url.Call<AndroidJavaObject>("openStream"));

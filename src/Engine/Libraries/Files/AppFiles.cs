@@ -20,19 +20,15 @@ public static class AppFiles
         _ => throw new ArgumentOutOfRangeException(nameof(folder)),
     };
 
-    /// <summary>The full path of a relative path inside a folder; a path that leaves the folder is refused.</summary>
+    /// <summary>
+    /// The full path of a relative path inside a folder; a path that leaves the folder, by its text or through a
+    /// symbolic link, is refused.
+    /// </summary>
     public static string Resolve(AppFolder folder, string relativePath)
     {
         ArgumentNullException.ThrowIfNull(relativePath);
-        var root = Path.GetFullPath(GetFolderPath(folder));
-        var full = Path.GetFullPath(Path.Combine(root, relativePath));
-        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        if (full != root && !full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
-        {
-            throw new ArgumentException($"The path \"{relativePath}\" leaves the {folder} folder.", nameof(relativePath));
-        }
-
-        return full;
+        return PathGuard.Inside(GetFolderPath(folder), relativePath)
+            ?? throw new ArgumentException($"The path \"{relativePath}\" leaves the {folder} folder.", nameof(relativePath));
     }
 
     public static bool Exists(AppFolder folder, string relativePath) => File.Exists(Resolve(folder, relativePath));
@@ -52,18 +48,18 @@ public static class AppFiles
     }
 
     public static void WriteBytes(AppFolder folder, string relativePath, ReadOnlySpan<byte> data) =>
-        WriteAtomically(ResolveWritable(folder, relativePath), data);
+        WriteAtomically(ResolveWritableFile(folder, relativePath), data);
 
     public static void WriteText(AppFolder folder, string relativePath, string text) =>
         WriteBytes(folder, relativePath, new UTF8Encoding(false).GetBytes(text));
 
-    public static void Delete(AppFolder folder, string relativePath) => File.Delete(ResolveWritable(folder, relativePath));
+    public static void Delete(AppFolder folder, string relativePath) => File.Delete(ResolveWritableFile(folder, relativePath));
 
     /// <summary>Moves a file within a folder, creating the target's parent folder; an existing target is kept and the move refused.</summary>
     public static void Move(AppFolder folder, string fromRelativePath, string toRelativePath)
     {
-        var from = ResolveWritable(folder, fromRelativePath);
-        var to = ResolveWritable(folder, toRelativePath);
+        var from = ResolveWritableFile(folder, fromRelativePath);
+        var to = ResolveWritableFile(folder, toRelativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(to)!);
         File.Move(from, to, overwrite: false);
     }
@@ -76,7 +72,7 @@ public static class AppFiles
     public static void DeleteFolder(AppFolder folder, string relativePath)
     {
         var path = ResolveWritable(folder, relativePath);
-        if (path == Path.GetFullPath(GetFolderPath(folder)))
+        if (PathGuard.SameFolder(path, GetFolderPath(folder)))
         {
             throw new ArgumentException($"Refusing to delete the {folder} folder itself.", nameof(relativePath));
         }
@@ -87,9 +83,18 @@ public static class AppFiles
         }
     }
 
-    /// <summary>Files in a folder (not below it) whose names match a pattern such as "*.meta", as paths relative to the app folder.</summary>
+    /// <summary>
+    /// Files in a folder (not below it) whose names match a pattern such as "*.meta", as paths relative to the app
+    /// folder. A pattern is a file name with wildcards, never a path; links that lead out of the folder are left out.
+    /// </summary>
     public static IReadOnlyList<string> ListFiles(AppFolder folder, string relativePath, string pattern = "*")
     {
+        ArgumentNullException.ThrowIfNull(pattern);
+        if (pattern.Contains('/', StringComparison.Ordinal) || pattern.Contains('\\', StringComparison.Ordinal) || pattern.Contains("..", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"The pattern \"{pattern}\" is not a file name pattern.", nameof(pattern));
+        }
+
         var path = Resolve(folder, relativePath);
         if (!Directory.Exists(path))
         {
@@ -97,7 +102,11 @@ public static class AppFiles
         }
 
         var root = Path.GetFullPath(GetFolderPath(folder));
-        return Directory.GetFiles(path, pattern).Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal).ToList();
+        return Directory.GetFiles(path, pattern)
+            .Select(f => Path.GetRelativePath(root, f))
+            .Where(f => PathGuard.Inside(root, f) is not null)
+            .Order(StringComparer.Ordinal)
+            .ToList();
     }
 
     /// <summary>
@@ -124,8 +133,12 @@ public static class AppFiles
         }
     }
 
-    /// <summary>A fresh name beside <paramref name="path"/> for writing before the move into place.</summary>
-    public static string TemporaryPathFor(string path) => $"{path}.{Guid.NewGuid():N}.tmp";
+    /// <summary>
+    /// A fresh name in the folder of <paramref name="path"/> for writing before the move into place; short, so that
+    /// any name the folder accepts can be written.
+    /// </summary>
+    public static string TemporaryPathFor(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
 
     private static string ResolveWritable(AppFolder folder, string relativePath)
     {
@@ -135,5 +148,14 @@ public static class AppFiles
         }
 
         return Resolve(folder, relativePath);
+    }
+
+    // Writing, moving or deleting a file at the folder's own path would act beside the folder, not in it.
+    private static string ResolveWritableFile(AppFolder folder, string relativePath)
+    {
+        var path = ResolveWritable(folder, relativePath);
+        return PathGuard.SameFolder(path, GetFolderPath(folder))
+            ? throw new ArgumentException($"\"{relativePath}\" names the {folder} folder itself, not a file in it.", nameof(relativePath))
+            : path;
     }
 }

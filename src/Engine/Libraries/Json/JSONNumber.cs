@@ -22,5 +22,16 @@ public sealed class JSONNumber : JSONNode
 
     public override JSONNode Clone() => new JSONNumber(Number);
 
-    internal static string Format(double value) => value.ToString("G15", CultureInfo.InvariantCulture);
+    internal static string Format(double value) => Format(value, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// At most 15 significant digits, so stored values read as people wrote them (0.1, not 0.10000000000000001);
+    /// where rounding to 15 digits would overflow (near <see cref="double.MaxValue"/>) the shortest exact form is
+    /// used, so every number written reads back.
+    /// </summary>
+    public static string Format(double value, IFormatProvider culture)
+    {
+        var text = value.ToString("G15", culture);
+        return !double.IsFinite(value) || double.IsFinite(double.Parse(text, NumberStyles.Float, culture)) ? text : value.ToString("R", culture);
+    }
 }

@@ -60,8 +60,9 @@ internal static class JSONReader
                 Attach(value);
             }
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // The reader's own errors, and text it accepts but cannot decode (an escaped lone surrogate in a string).
             throw new JSONParseException(e.Message, reader.BytesConsumed, e);
         }
 

@@ -20,4 +20,7 @@ public enum WebErrorKind
 
     /// <summary>The download target exists and overwriting was not allowed.</summary>
     FileExists,
+
+    /// <summary>The answer was larger than the request's <see cref="WebRequest.MaxBodySize"/> or <see cref="WebRequest.MaxDownloadSize"/>.</summary>
+    TooLarge,
 }

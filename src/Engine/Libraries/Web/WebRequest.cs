@@ -15,7 +15,20 @@ namespace Engine;
 /// </remarks>
 public sealed class WebRequest
 {
+    /// <summary>The largest answer kept in memory unless a request says otherwise: 64 MiB.</summary>
+    public const long DefaultMaxBodySize = 64L << 20;
+
+    /// <summary>The largest download file unless a request says otherwise: 512 MiB, far above any creative or asset.</summary>
+    public const long DefaultMaxDownloadSize = 512L << 20;
+
+    // Headers that carry credentials, never sent on to another origin after a redirect.
+    private static readonly string[] CredentialHeaders = ["Authorization", "Cookie", "Proxy-Authorization"];
+
     private CancellationTokenSource? running;
+    private TimeSpan timeout = TimeSpan.FromSeconds(60);
+    private TimeSpan? progressTimeout;
+    private long maxBodySize = DefaultMaxBodySize;
+    private long maxDownloadSize = DefaultMaxDownloadSize;
 
     public WebRequest(string method, string url)
     {
@@ -31,6 +44,12 @@ public sealed class WebRequest
     /// <summary>Request headers; content headers such as Content-Type go with the body.</summary>
     public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Names of further headers (API keys, tokens) that, like Authorization, Cookie and Proxy-Authorization, are
+    /// dropped when a redirect leads to another origin.
+    /// </summary>
+    public HashSet<string> OriginBoundHeaders { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     public byte[]? Body { get; set; }
 
     public string ContentType { get; set; } = "application/octet-stream";
@@ -39,11 +58,33 @@ public sealed class WebRequest
 
     public int MaxRedirects { get; set; } = 10;
 
-    /// <summary>Time for the whole request, answer included.</summary>
-    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(60);
+    /// <summary>Time for the whole request, answer included; <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none.</summary>
+    public TimeSpan Timeout
+    {
+        get => timeout;
+        set => timeout = CheckedTimeout(value, nameof(Timeout));
+    }
 
     /// <summary>When set, the request times out after this long without a received byte.</summary>
-    public TimeSpan? ProgressTimeout { get; set; }
+    public TimeSpan? ProgressTimeout
+    {
+        get => progressTimeout;
+        set => progressTimeout = value is { } span ? CheckedTimeout(span, nameof(ProgressTimeout)) : null;
+    }
+
+    /// <summary>The largest answer body kept in memory, counted after decompression; a larger one fails as <see cref="WebErrorKind.TooLarge"/>.</summary>
+    public long MaxBodySize
+    {
+        get => maxBodySize;
+        set => maxBodySize = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A size limit cannot be negative.");
+    }
+
+    /// <summary>The largest file a download may write, counted after decompression; a larger one fails as <see cref="WebErrorKind.TooLarge"/> and leaves no file.</summary>
+    public long MaxDownloadSize
+    {
+        get => maxDownloadSize;
+        set => maxDownloadSize = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A size limit cannot be negative.");
+    }
 
     /// <summary>When set, a 2xx answer is written to this file (through a temporary file, moved into place at the end).</summary>
     public string? DownloadPath { get; set; }
@@ -125,17 +166,21 @@ public sealed class WebRequest
             return new WebResponse(uri, WebErrorKind.FileExists, $"The download target exists: {DownloadPath}");
         }
 
-        using var whole = new CancellationTokenSource(Timeout);
-        using var idle = new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, whole.Token, idle.Token);
-        if (ProgressTimeout is { } quiet)
-        {
-            idle.CancelAfter(quiet);
-        }
-
         try
         {
+            using var whole = new CancellationTokenSource(Timeout);
+            using var idle = new CancellationTokenSource();
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, whole.Token, idle.Token);
+            if (ProgressTimeout is { } quiet)
+            {
+                idle.CancelAfter(quiet);
+            }
+
             return await Exchange(uri, progress, idle, linked.Token).ConfigureAwait(false);
+        }
+        catch (AnswerTooLargeException e)
+        {
+            return new WebResponse(uri, WebErrorKind.TooLarge, e.Message, e);
         }
         catch (OperationCanceledException e)
         {
@@ -197,8 +242,10 @@ public sealed class WebRequest
             // Credentials stay with the origin they were meant for.
             if (!SameOrigin(uri, next))
             {
-                headers.Remove("Authorization");
-                headers.Remove("Cookie");
+                foreach (var name in CredentialHeaders.Concat(OriginBoundHeaders))
+                {
+                    headers.Remove(name);
+                }
             }
 
             uri = next;
@@ -252,6 +299,12 @@ public sealed class WebRequest
         progress?.Report(new WebProgress(0, total));
 
         var toFile = DownloadPath is not null && status is >= 200 and < 300;
+        var limit = toFile ? MaxDownloadSize : MaxBodySize;
+        if (total > limit)
+        {
+            throw new AnswerTooLargeException(total.Value, limit);
+        }
+
         if (!toFile)
         {
             using var memory = new MemoryStream();
@@ -299,6 +352,12 @@ public sealed class WebRequest
                     break;
                 }
 
+                // Counted as it arrives, inflated: a declared length can lie and a small gzip body can be huge.
+                if (count + read > limit)
+                {
+                    throw new AnswerTooLargeException(count + read, limit);
+                }
+
                 await to.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 count += read;
                 if (ProgressTimeout is { } quiet)
@@ -343,10 +402,18 @@ public sealed class WebRequest
         return next;
     }
 
+    private static TimeSpan CheckedTimeout(TimeSpan value, string name) =>
+        value == System.Threading.Timeout.InfiniteTimeSpan || (value >= TimeSpan.Zero && value.TotalMilliseconds <= int.MaxValue)
+            ? value
+            : throw new ArgumentOutOfRangeException(name, value, "A time-out must lie between zero and about 24 days, or be infinite.");
+
     private static bool IsWebScheme(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 
     private static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    private sealed class AnswerTooLargeException(long size, long limit)
+        : IOException($"The answer is larger than the request allows ({size} bytes or more, at most {limit}).");
 
     /// <summary>Keeps only the newest report until the main thread takes it, so a fast download cannot flood the queue.</summary>
     private sealed class MainThreadProgress(MainThreadQueue queue, Action<WebProgress> handler) : IProgress<WebProgress>

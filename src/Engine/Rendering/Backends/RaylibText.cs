@@ -28,7 +28,7 @@ internal sealed unsafe class RaylibText : IDisposable
         var path = FindFont(folders);
         if (path is not null)
         {
-            var codepoints = Enumerable.Range(32, 224).ToArray();
+            var codepoints = Enumerable.Range(Engine.Font.AtlasFirst, Engine.Font.AtlasCount).ToArray();
             Font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
             loaded = Font.GlyphCount > 0 && Font.Texture.Id != 0;
             if (loaded)

@@ -36,6 +36,9 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
     /// <summary>Hide the display while the amount is 0.</summary>
     public bool doNotDisplayZeroResources = true;
 
+    /// <summary>An optional stack of models drawn for the amount; its count follows every refresh.</summary>
+    public ObjectStackRenderer? modelStack;
+
     /// <summary>The amount one model stands for, taken when the display wakes.</summary>
     public int defaultResourcesPerStack = 1;
 
@@ -198,12 +201,13 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
     /// <summary>Gives the model stack the mesh and materials of the referenced type.</summary>
     public abstract void SetupModelStack();
 
-    /// <summary>
-    /// Sets the number of models the stack draws. A display without a model stack ignores it; the model stack is wired
-    /// here by the concrete display.
-    /// </summary>
+    /// <summary>Sets the number of models the stack draws; a display without a model stack ignores it.</summary>
     protected virtual void SetModelStackCount(int count)
     {
+        if (modelStack != null)
+        {
+            modelStack.SetCount(count);
+        }
     }
 
     // Sealed so displays extend OnWake, as entities do.

@@ -120,34 +120,28 @@ public partial class Entity : BaseComponentType, ISaveLoad
     }
 
     /// <summary>
-    /// Reads the record into the modules that exist now. A record that is not a JSON object is kept under
-    /// <see cref="BackupKey"/>, reported, and the modules keep their defaults. Loading never writes the record.
+    /// Reads the record into the modules that exist now. A record that cannot be read (not JSON, not an object, or a
+    /// module refusing its part) is kept under <see cref="BackupKey"/>, reported, and the modules keep their defaults.
+    /// Loading never writes the record.
     /// </summary>
     public virtual void Load()
     {
         var text = Database.Read<string>(type, SaveDataKey, "");
-        if (!string.IsNullOrEmpty(text))
+        try
         {
-            var record = ParseRecord(text);
-            if (record != null)
+            if (!string.IsNullOrEmpty(text))
             {
-                // A module saving while it restores would write a half-restored record.
-                restoring = true;
-                try
-                {
-                    DeserializeJSON(record);
-                }
-                finally
-                {
-                    restoring = false;
-                }
+                Restore(text);
             }
         }
+        finally
+        {
+            // Whatever the record held, the entity saves from here on: a failed load must not silence the session.
+            loaded = true;
+        }
 
-        loaded = true;
         WarnIfRecordIsShared();
     }
-
     /// <summary>The wake step: loads the record. Derived entities set up their modules before it loads.</summary>
     protected virtual void OnWake() => Load();
 
@@ -161,29 +155,68 @@ public partial class Entity : BaseComponentType, ISaveLoad
 
     protected sealed override void Start() => OnBegin();
 
-    private JSONObject? ParseRecord(string text)
+    private void Restore(string text)
     {
-        string problem;
+        // What the modules hold before the load, so a module refusing its part puts every module back.
+        var defaults = entityModules.ConvertAll(m => m.SerializeJSON().Clone());
+        var handedOver = false;
+        restoring = true;
         try
         {
-            if (JSONNode.Parse(text) is JSONObject record)
+            if (JSONNode.Parse(text) is not JSONObject record)
             {
-                return record;
+                throw new FormatException("it is not a JSON object");
             }
 
-            problem = "it is not a JSON object";
+            handedOver = true;
+            DeserializeJSON(record);
         }
-        catch (JSONParseException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            problem = "it is not valid JSON (" + e.Message + ")";
-        }
+            // Any failure of a stored record counts: a module that chokes on its part must not leave the entity
+            // unloaded, silently saving nothing for the rest of the session.
+            if (handedOver)
+            {
+                PutBack(defaults);
+            }
 
+            KeepUnreadable(text, e switch
+            {
+                JSONParseException => "it is not valid JSON (" + e.Message + ")",
+                FormatException => e.Message,
+                _ => e.GetType().Name + ": " + e.Message,
+            });
+        }
+        finally
+        {
+            // A module saving while it restores would write a half-restored record.
+            restoring = false;
+        }
+    }
+
+    private void PutBack(List<JSONNode> defaults)
+    {
+        for (var i = 0; i < defaults.Count && i < entityModules.Count; i++)
+        {
+            try
+            {
+                entityModules[i].DeserializeJSON(defaults[i]);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The module that refused the record may refuse its own state too; the failure is reported once,
+                // as the record's.
+            }
+        }
+    }
+
+    private void KeepUnreadable(string text, string problem)
+    {
         Database.Write<string>(type, BackupKey, text);
         Debug.LogError(
             "The saved record \"" + Database.RecordKey(type, SaveDataKey) + "\" of " + Name + " could not be loaded: " + problem +
             ". It starts from its defaults; the unreadable text is kept under \"" + Database.RecordKey(type, BackupKey) + "\".",
             this);
-        return null;
     }
 
     private static bool IsMissing(IEntityModule? module) => module == null || (module is EngineObject obj && !obj);

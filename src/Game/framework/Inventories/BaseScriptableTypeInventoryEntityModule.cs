@@ -407,8 +407,21 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// </summary>
     public override void DeserializeJSON(JSONNode data)
     {
-        Restore(contents, data);
-        Restore(displayedContents, data);
+        // Checked whole before anything changes, so a record of the wrong shape leaves the inventory as it was; an
+        // amount that is no finite number is refused and its type counts as absent.
+        var record = StoredAmount.RequireAmounts(data, "The inventory \"" + saveKey + "\"");
+        var amounts = new JSONObject();
+        foreach (var name in record.Keys)
+        {
+            var amount = StoredAmount.Read(record[name], name);
+            if (StoredAmount.IsUsable(amount, record[name], name))
+            {
+                amounts[name] = amount;
+            }
+        }
+
+        Restore(contents, amounts);
+        Restore(displayedContents, amounts);
     }
 
     private static double Sum(List<TQuantity> list)

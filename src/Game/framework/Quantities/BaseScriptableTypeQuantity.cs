@@ -167,12 +167,19 @@ public class BaseScriptableTypeQuantity<TReference, TScriptable> : IJsonSerializ
     /// <summary>One member named with the counted type's id, holding the amount: {"money":1250}.</summary>
     public virtual JSONNode SerializeJSON() => new JSONObject { [typeId] = quantity };
 
-    /// <summary>Takes the member named with the counted type's id exactly: no rounding, no maximum, no event.</summary>
+    /// <summary>
+    /// Takes the member named with the counted type's id exactly: no rounding, no maximum, no event. A text that holds
+    /// no finite number is refused (logged, the amount kept); an object, array or boolean throws <see cref="FormatException"/>.
+    /// </summary>
     public virtual void DeserializeJSON(JSONNode data)
     {
         if (data != null && data.HasKey(typeId))
         {
-            quantity = data[typeId].AsDouble;
+            var stored = StoredAmount.Read(data[typeId], typeId);
+            if (StoredAmount.IsUsable(stored, data[typeId], typeId))
+            {
+                quantity = stored;
+            }
         }
     }
 

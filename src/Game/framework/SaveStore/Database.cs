@@ -9,7 +9,7 @@ namespace Tolm.Core;
 /// </summary>
 /// <remarks>
 /// Main thread only. Nothing is cached: each read converts the stored text anew, each write replaces it at once.
-/// The preference store's explicit save is left to the engine (it saves on quit and when disposed).
+/// The preference store is saved by the engine: the changes of a frame at its end, and on pause, focus loss and quit.
 /// JSON nodes are written in the compact form; plain records through <see cref="RecordSerializer"/>; numbers stored by
 /// themselves in the invariant culture, so a record written under one culture reads the same under another.
 /// </remarks>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Tolm.Core;
 
@@ -12,7 +13,7 @@ internal static class StoredText
     {
         null => "",
         string text => text,
-        double number => number.ToString("G15", culture),
+        double number => JSONNumber.Format(number, culture),
         float number => number.ToString("G7", culture),
         IFormattable formattable => formattable.ToString(null, culture),
         _ => value.ToString() ?? "",

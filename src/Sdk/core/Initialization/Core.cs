@@ -25,10 +25,22 @@ public static class Core
         return null;
     }
 
-    /// <summary>Adds a service that has been started, after those started before it.</summary>
-    internal static void AddStartedService(ICoreService service)
+    /// <summary>
+    /// Registers a service that has already been started, after those started before it, so that
+    /// <see cref="GetService{T}"/> hands it out. The core's own start uses it; tests and hosts that start a service
+    /// themselves (a stand-in, a fake) call it too. The registration lasts as long as the current engine.
+    /// </summary>
+    /// <exception cref="ArgumentNullException">No service.</exception>
+    /// <exception cref="InvalidOperationException">The service is registered already.</exception>
+    public static void AddStartedService(ICoreService service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        StartedServices.Value.Add(service);
+        var services = StartedServices.Value;
+        if (services.Contains(service))
+        {
+            throw new InvalidOperationException("The service " + service.GetType().FullName + " is registered already.");
+        }
+
+        services.Add(service);
     }
 }

@@ -57,6 +57,14 @@ internal sealed class EagerModule : EntityModule
     public override void DeserializeJSON(JSONNode data) => level = data["level"].AsInt;
 }
 
+/// <summary>A module that fails on any record of its own, as a module with a bug or an unexpected shape would.</summary>
+internal sealed class FailingModule : EntityModule
+{
+    public override string saveKey => "failing";
+
+    public override void DeserializeJSON(JSONNode data) => throw new InvalidOperationException("cannot restore " + data);
+}
+
 internal abstract class AbstractModule : EntityModule
 {
 }

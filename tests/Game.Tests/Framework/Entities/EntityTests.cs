@@ -194,6 +194,24 @@ public sealed class EntityTests : IDisposable
     }
 
     [Fact]
+    public void AModuleFailingOnItsPart_PutsEveryModuleBack_AndTheRecordIsKeptAsABackup()
+    {
+        const string stored = """{"counter":{"count":9},"failing":{"x":1}}""";
+        Prefs.SetString("hero.saveData", stored);
+        var counter = Counter("counter", 3);
+        var failing = new GameObject("failing").AddComponent<FailingModule>();
+
+        var entity = Create("hero", [counter, failing]);
+
+        Assert.Equal(3, counter.count);
+        Assert.Equal(stored, Prefs.GetString("hero.saveData.backup"));
+        Assert.Contains("InvalidOperationException", Assert.Single(host.Errors), StringComparison.Ordinal);
+        Assert.True(entity.HasLoaded);
+        counter.Add(1);
+        Assert.Equal("""{"counter":{"count":4}}""", Record("hero"));
+    }
+
+    [Fact]
     public void EmptiedState_IsWrittenAsAnEmptyObject_SoItDoesNotComeBack()
     {
         var node = Node("bag", new JSONObject { ["wood"] = 3 });

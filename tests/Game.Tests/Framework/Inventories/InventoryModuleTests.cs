@@ -214,6 +214,43 @@ public sealed class InventoryModuleTests : IDisposable
         Assert.Equal(Stored, Prefs.GetString("bag.saveData"));
     }
 
+    [Theory]
+    [InlineData("""{"resourceInventory":[3,4]}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":[1]}}""")]
+    [InlineData("""{"resourceInventory":{"wood":9,"stone":{"n":1}}}""")]
+    [InlineData("""{"resourceInventory":{"wood":"\ud800"}}""")]
+    public void Loading_ARecordOfTheWrongShape_KeepsItAsABackup_AndTheDefaults(string stored)
+    {
+        Prefs.SetString("bag.saveData", stored);
+        var inventory = Inventory("bag", wake: false, out var entity);
+        inventory.AddAmount(new("clay"), 2);
+
+        entity.GameObject.SetActive(true);
+
+        Assert.Equal((2d, 0d, 0d), (inventory.GetAmount(new("clay")), inventory.GetAmount(Wood), inventory.GetAmount(Stone)));
+        Assert.Equal(stored, Prefs.GetString("bag.saveData.backup"));
+        Assert.Contains("\"bag.saveData\"", Assert.Single(host.Errors), StringComparison.Ordinal);
+
+        inventory.AddAmount(Wood, 1);
+        Assert.Equal("""{"resourceInventory":{"clay":2,"wood":1}}""", Entities.EntityFixture.Record("bag"));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e400")]
+    public void Loading_AnAmountThatIsNoFiniteNumber_RefusesIt_AndLoadsTheRest(string text)
+    {
+        Prefs.SetString("bag.saveData", "{\"resourceInventory\":{\"wood\":9,\"stone\":\"" + text + "\"}}");
+
+        var inventory = Inventory("bag");
+
+        Assert.Equal((9d, 9d, 0d), (inventory.GetAmount(Wood), inventory.GetDisplayedAmount(Wood), inventory.GetAmount(Stone)));
+        Assert.True(double.IsFinite(inventory.totalItems));
+        Assert.Contains("\"stone\" was refused", Assert.Single(host.Errors), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Loading_UpdatesTheHeldQuantitiesInPlace_SoSubscribersAndLimitsSurvive()
     {

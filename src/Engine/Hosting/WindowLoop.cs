@@ -1,0 +1,55 @@
+namespace Engine;
+
+/// <summary>
+/// The window's frame loop: one engine step per window frame until the window closes, the engine quits or the frames
+/// asked for have run. On the real clock each step is the time from one frame's start to the next one's, so the
+/// frame's own work, its drawing and its wait for the display all count as game time.
+/// </summary>
+internal sealed class WindowLoop(GameEngine engine, IHostWindow window)
+{
+    /// <summary>Fixed frames of this length instead of the real clock (screenshot runs); none follows the clock.</summary>
+    public double? FixedFrame { get; init; }
+
+    /// <summary>Frames to run; none runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Receives the last frame when <see cref="Frames"/> is given.</summary>
+    public Texture2D? Screenshot { get; init; }
+
+    public FrameTimeOverlay? Overlay { get; init; }
+
+    /// <summary>Runs the loop; the number of frames stepped.</summary>
+    public int Run()
+    {
+        var render = engine.Module<RenderModule>();
+        var input = engine.Module<InputModule>();
+        var clock = engine.Clock.Source;
+        var frameStart = clock.RealTime;
+        var frame = 0;
+        while (!window.ShouldClose && !engine.HasQuit && (Frames is null || frame < Frames))
+        {
+            var now = clock.RealTime;
+            var step = FixedFrame ?? (now - frameStart);
+            frameStart = now;
+
+            engine.SetFocus(window.IsFocused);
+            engine.SetPaused(window.IsMinimized);
+            render.SetScreenSize(window.Width, window.Height);
+            if (Screenshot is not null && frame == Frames - 1)
+            {
+                window.CaptureNextFrame(Screenshot);
+            }
+
+            engine.Step(step);
+            Overlay?.Record(step);
+            if (Overlay is not null && input.GetKeyDown(KeyCode.F3))
+            {
+                Overlay.Visible = !Overlay.Visible;
+            }
+
+            frame++;
+        }
+
+        return frame;
+    }
+}

@@ -1,0 +1,4 @@
+/// <summary>Holds the timing modes of spawn controllers.</summary>
+public partial class TimedSpawnerOptions
+{
+}

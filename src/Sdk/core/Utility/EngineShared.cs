@@ -1,0 +1,25 @@
+using System.Runtime.CompilerServices;
+using Engine;
+
+namespace Maltrove.Utility;
+
+/// <summary>
+/// SDK state kept per engine, as <see cref="EngineLocal{T}"/> keeps the game's, but safe to reach from worker threads:
+/// the logger, the thread queue and the type catalogue are used by downloads and parsers off the main thread.
+/// A thread with no engine gets one process-wide value.
+/// </summary>
+internal sealed class EngineShared<T>(Func<GameEngine?, T> factory)
+    where T : class
+{
+    private readonly ConditionalWeakTable<GameEngine, T> values = [];
+    private readonly Lazy<T> detached = new(() => factory(null));
+
+    public T Value
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            return engine is null ? detached.Value : values.GetValue(engine, e => factory(e));
+        }
+    }
+}
