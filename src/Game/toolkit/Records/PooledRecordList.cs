@@ -1,54 +1,54 @@
 using System.Runtime.CompilerServices;
 
 /// <summary>
-/// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in arrays. Records made
-/// since the last step wait in a second array and join the active ones in order at the start of the next step; the
-/// step's one walk runs the records and squeezes out those it drops as it goes. A record is reached from outside
-/// through its id and generation: ids are reused, and the generation changes each time a record goes back to the pool,
-/// so a handle kept from an earlier use no longer reaches it.
+/// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in one array in the order
+/// they became active. Records made since the last step wait in a second array and join the active ones at the start
+/// of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
+/// ends and leaves a gap, and the array is closed up once gaps make a quarter of it, so a frame moves few records.
+/// A record is reached from outside through its id and generation: ids are reused, and the generation changes each
+/// time a record goes back to the pool, so a handle kept from an earlier use no longer reaches it.
 /// </summary>
 /// <remarks>
 /// <para>Main thread only.</para>
 /// <para>
-/// During a walk the active records are those kept so far, those dropped in this walk (they stay reachable until it
-/// ends) and those not yet walked, the one being walked among them, exactly the records the walk began with. A walk
-/// that a callback ended puts every record back where it was, so nothing is lost and the next walk sees them again.
+/// During a walk the active records are exactly those it began with: nothing moves until it ends, and a record it
+/// dropped stays reachable until then. A walk that a callback cut short drops nothing, so the next walk sees every
+/// record again.
 /// </para>
 /// </remarks>
 internal sealed class PooledRecordList<T>
     where T : struct
 {
-    // Where an id's record lives: an index into the active array, ~index into the waiting array, or this flag plus an
-    // index into the records dropped by the running walk.
-    private const int DroppedFlag = 1 << 30;
+    // The id of a gap, so that a gap is told from a record by the id field alone.
+    private const int Gap = -1;
 
-    private Entry[] active;
-    private int count;
-    private Entry[] waiting;
-    private int waitingCount;
-    private Entry[] dropped;
-    private int[] droppedFrom;
-    private int droppedCount;
-    private int walkIndex;
-    private bool walking;
-
-    private int[] generations;
+    // Where an id's record lives: an index into the active array, or ~index into the waiting array.
     private int[] locations;
+    private int[] generations;
 
-    // By id, beside the records rather than in them: a record moved in the walk then carries one reference fewer.
+    // By id, beside the records rather than in them: closing up the array then copies one reference fewer.
     private string?[] tags;
     private object?[] identities;
     private int[] freeIds;
     private int freeCount;
     private int made;
 
+    private Entry[] active;
+    private int length;
+    private int live;
+    private Entry[] waiting;
+    private int waitingCount;
+    private int[] droppedAt;
+    private int droppedCount;
+    private int walkIndex;
+    private bool walking;
+
     public PooledRecordList(int capacity)
     {
         capacity = Math.Max(capacity, 4);
         active = new Entry[capacity];
         waiting = new Entry[capacity];
-        dropped = new Entry[capacity];
-        droppedFrom = new int[capacity];
+        droppedAt = new int[capacity];
         generations = new int[capacity];
         locations = new int[capacity];
         tags = new string?[capacity];
@@ -66,7 +66,7 @@ internal sealed class PooledRecordList<T>
     }
 
     /// <summary>The active records, those made since the last step not counted; during a walk, those it began with.</summary>
-    public int Count => count;
+    public int Count => live;
 
     /// <summary>Records the pool has made so far.</summary>
     public int PoolSize => made;
@@ -101,12 +101,7 @@ internal sealed class PooledRecordList<T>
         }
 
         var location = locations[id];
-        if (location < 0)
-        {
-            return ref waiting[~location];
-        }
-
-        return ref (location & DroppedFlag) != 0 ? ref dropped[location & ~DroppedFlag] : ref active[location];
+        return ref location < 0 ? ref waiting[~location] : ref active[location];
     }
 
     /// <summary>The group name of record <paramref name="id"/>; may be nothing.</summary>
@@ -126,70 +121,52 @@ internal sealed class PooledRecordList<T>
             return;
         }
 
-        if (count + waitingCount > active.Length)
+        if (length + waitingCount > active.Length)
         {
+            Array.Resize(ref active, Math.Max(active.Length * 2, length + waitingCount));
+
             // The waiting array grows with it, so that a steady service with a frame busier than the ones before
             // still finds room.
-            Array.Resize(ref active, Math.Max(active.Length * 2, count + waitingCount));
             if (waiting.Length < active.Length)
             {
                 Array.Resize(ref waiting, active.Length);
             }
         }
 
-        Array.Copy(waiting, 0, active, count, waitingCount);
+        Array.Copy(waiting, 0, active, length, waitingCount);
         Array.Clear(waiting, 0, waitingCount);
-        for (var i = count; i < count + waitingCount; i++)
+        for (var i = length; i < length + waitingCount; i++)
         {
             locations[active[i].id] = i;
         }
 
-        count += waitingCount;
+        length += waitingCount;
+        live += waitingCount;
         waitingCount = 0;
     }
 
     /// <summary>
-    /// Starts the walk over the active records; hands back the array and how many to walk. Every walked record is
-    /// then either kept (<see cref="Keep"/>) or dropped (<see cref="Drop"/>), in order, and its callbacks run through
+    /// Starts the walk over the active records; hands back the array and how far to walk. The walk passes over gaps
+    /// (<see cref="Entry.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
     /// <see cref="Run"/>, so that what they call sees the records as they stand.
     /// </summary>
-    public Entry[] BeginWalk(out int length)
+    public Entry[] BeginWalk(out int count)
     {
-        if (dropped.Length < count)
+        if (droppedAt.Length < live)
         {
-            dropped = new Entry[active.Length];
-            droppedFrom = new int[active.Length];
+            droppedAt = new int[active.Length];
         }
 
         walking = true;
         walkIndex = 0;
         droppedCount = 0;
-        length = count;
+        count = length;
         return active;
     }
 
-    /// <summary>Keeps the walked record at <paramref name="index"/>, moving it down over those dropped before it.</summary>
+    /// <summary>Drops the walked record at <paramref name="index"/>; it stays reachable, and goes back to the pool when the walk ends.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Keep(int index)
-    {
-        var to = index - droppedCount;
-        if (to != index)
-        {
-            ref var entry = ref active[to];
-            entry = active[index];
-            locations[entry.id] = to;
-        }
-    }
-
-    /// <summary>Drops the record from the list; it stays reachable, and goes back to the pool when the walk ends.</summary>
-    public void Drop(int index)
-    {
-        ref var entry = ref active[index];
-        dropped[droppedCount] = entry;
-        droppedFrom[droppedCount] = index;
-        locations[entry.id] = DroppedFlag | droppedCount;
-        droppedCount++;
-    }
+    public void Drop(int index) => droppedAt[droppedCount++] = index;
 
     /// <summary>Runs a callback of the walked record at <paramref name="index"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -207,37 +184,39 @@ internal sealed class PooledRecordList<T>
         callback?.Invoke(arg);
     }
 
-    /// <summary>Ends a walk that went through every record: the kept ones stay, the dropped ones go back to the pool.</summary>
+    /// <summary>Ends a walk that went through every record: the dropped ones go back to the pool.</summary>
     public void EndWalk()
     {
-        var kept = count - droppedCount;
-        Array.Clear(active, kept, droppedCount);
-        count = kept;
         for (var i = 0; i < droppedCount; i++)
         {
-            Release(ref dropped[i]);
+            Release(ref active[droppedAt[i]]);
         }
 
+        live -= droppedCount;
+        droppedCount = 0;
+        walking = false;
+        if ((length - live) * 4 > length)
+        {
+            CloseGaps();
+        }
+    }
+
+    /// <summary>Ends a walk that a callback cut short, or whose drops no longer hold: nothing is dropped.</summary>
+    public void AbortWalk()
+    {
         droppedCount = 0;
         walking = false;
     }
 
-    /// <summary>Ends a walk that a callback cut short: every record goes back where it was before the walk.</summary>
-    public void AbortWalk() => PutBack(KeptSoFar());
-
-    /// <summary>Ends a walk that went through every record as <see cref="AbortWalk"/> does, with nothing squeezed out.</summary>
-    public void UndoWalk() => PutBack(count - droppedCount);
-
     /// <summary>
-    /// The active records in three parts: those kept so far by the running walk (all of them when none runs), those it
-    /// dropped, and those it has not passed yet.
+    /// The active records, gaps among them, in two parts: those the running walk has passed (none when no walk runs),
+    /// and the rest, the one it is at first.
     /// </summary>
-    public void Parts(out Span<Entry> keptSoFar, out Span<Entry> droppedSoFar, out Span<Entry> ahead)
+    public void Parts(out Span<Entry> passed, out Span<Entry> ahead)
     {
-        var kept = walking ? KeptSoFar() : count;
-        keptSoFar = active.AsSpan(0, kept);
-        droppedSoFar = dropped.AsSpan(0, droppedCount);
-        ahead = active.AsSpan(kept + droppedCount, count - kept - droppedCount);
+        var at = walking ? walkIndex : 0;
+        passed = active.AsSpan(0, at);
+        ahead = active.AsSpan(at, length - at);
     }
 
     /// <summary>Marks every active record with this tag as cancelled; untagged records and those still waiting are never touched.</summary>
@@ -248,62 +227,50 @@ internal sealed class PooledRecordList<T>
             return;
         }
 
-        Parts(out var keptSoFar, out var droppedSoFar, out var ahead);
-        CancelTag(keptSoFar, tag);
-        CancelTag(droppedSoFar, tag);
-        CancelTag(ahead, tag);
-    }
-
-    private void CancelTag(Span<Entry> entries, string tag)
-    {
-        foreach (ref var entry in entries)
+        foreach (ref var entry in active.AsSpan(0, length))
         {
-            if (string.Equals(tags[entry.id], tag, StringComparison.Ordinal))
+            if (!entry.IsGap && string.Equals(tags[entry.id], tag, StringComparison.Ordinal))
             {
                 entry.isCancelled = true;
             }
         }
     }
 
-    // The walk has settled every record before the one it is at, and that one too once it dropped it.
-    private int KeptSoFar()
+    // Keeps the order of the records; run between walks only, as it moves records.
+    private void CloseGaps()
     {
-        var settled = droppedCount > 0 && droppedFrom[droppedCount - 1] == walkIndex ? walkIndex + 1 : walkIndex;
-        return settled - droppedCount;
-    }
-
-    private void PutBack(int kept)
-    {
-        var from = kept - 1;
-        var next = droppedCount - 1;
-        for (var i = kept + droppedCount - 1; next >= 0; i--)
+        var to = 0;
+        for (var from = 0; from < length; from++)
         {
-            ref var entry = ref active[i];
-            if (droppedFrom[next] == i)
+            ref var entry = ref active[from];
+            if (entry.IsGap)
             {
-                entry = dropped[next];
-                dropped[next--] = default;
-            }
-            else
-            {
-                entry = active[from--];
+                continue;
             }
 
-            locations[entry.id] = i;
+            if (to != from)
+            {
+                active[to] = entry;
+                locations[entry.id] = to;
+            }
+
+            to++;
         }
 
-        droppedCount = 0;
-        walking = false;
+        Array.Clear(active, to, length - to);
+        length = to;
     }
 
     private void Release(ref Entry entry)
     {
-        generations[entry.id]++;
-        tags[entry.id] = null;
-        freeIds[freeCount++] = entry.id;
+        var id = entry.id;
+        generations[id]++;
+        tags[id] = null;
+        freeIds[freeCount++] = id;
 
         // Nothing kept alive by a record waiting in the pool.
         entry = default;
+        entry.id = Gap;
     }
 
     private int MakeId()
@@ -336,5 +303,8 @@ internal sealed class PooledRecordList<T>
 
         /// <summary>Ended one way or the other: the walk drops it when it comes to it.</summary>
         public readonly bool HasEnded => isCancelled || completed;
+
+        /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
+        public readonly bool IsGap => id == Gap;
     }
 }

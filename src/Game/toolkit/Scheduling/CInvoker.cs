@@ -24,8 +24,8 @@ public sealed partial class CInvoker : Behaviour
     private float fRealTimeLastFrame;
     private float fRealDeltaTime;
 
-    // Set when a call changed the count of one the running walk has already placed, so that the walk's own
-    // squeezing no longer matches what the counts say at its end.
+    // Set when a callback changed the count of a call the running walk has already passed, so that what the walk
+    // chose to drop no longer matches what the counts say at its end.
     private bool placedCallChanged;
 
     /// <summary>The scheduler of the current engine; a new one (with empty lists) when none exists or it was destroyed.</summary>
@@ -71,8 +71,8 @@ public sealed partial class CInvoker : Behaviour
     public static bool HasTimer(string id)
     {
         var instance = Instance;
-        instance.list.Parts(out var kept, out var dropped, out var ahead);
-        return instance.Has(kept, id) || instance.Has(dropped, id) || instance.Has(ahead, id);
+        instance.list.Parts(out var passed, out var ahead);
+        return instance.Has(passed, id) || instance.Has(ahead, id);
     }
 
     /// <summary>Adds <paramref name="num"/> (which may be negative) to the runs still to come of every active call with this id.</summary>
@@ -94,7 +94,7 @@ public sealed partial class CInvoker : Behaviour
 
         list.JoinWaiting();
 
-        // Additions wait in the waiting list and cancellation only marks; a call's place is settled as the walk passes it.
+        // Additions wait in the waiting list and cancellation only marks; whether a call stays is settled as the walk passes it.
         placedCallChanged = false;
         var clock = GameEngine.RequireCurrent().Clock;
         var items = list.BeginWalk(out var count);
@@ -106,6 +106,10 @@ public sealed partial class CInvoker : Behaviour
             for (var i = 0; i < count; i++)
             {
                 ref var item = ref items[i];
+                if (item.IsGap)
+                {
+                    continue;
+                }
 
                 // Written as "not later than now", so a call timed NaN still runs as it always has.
                 if (!(item.data.executeAtTime > stepTime))
@@ -113,11 +117,7 @@ public sealed partial class CInvoker : Behaviour
                     Run(i, ref item.data, clock);
                 }
 
-                if (item.data.repetitions > 0)
-                {
-                    list.Keep(i);
-                }
-                else
+                if (item.data.repetitions <= 0)
                 {
                     list.Drop(i);
                 }
@@ -131,7 +131,7 @@ public sealed partial class CInvoker : Behaviour
 
         if (placedCallChanged)
         {
-            list.UndoWalk();
+            list.AbortWalk();
             DropFinished();
         }
         else
@@ -162,7 +162,7 @@ public sealed partial class CInvoker : Behaviour
     {
         foreach (ref var item in items)
         {
-            if (Matches(item.id, id))
+            if (!item.IsGap && Matches(item.id, id))
             {
                 return true;
             }
@@ -181,27 +181,26 @@ public sealed partial class CInvoker : Behaviour
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
     {
-        list.Parts(out var kept, out var dropped, out var ahead);
-        var walking = list.IsWalking;
-        var found = Change(kept, id, all, num, change, walking ? true : null);
-        found |= Change(dropped, id, all, num, change, walking ? false : null);
-        found |= Change(ahead, id, all, num, change, null);
+        list.Parts(out var passed, out var ahead);
+        var found = Change(passed, id, all, num, change, true);
+        found |= Change(ahead, id, all, num, change, false);
         return found;
     }
 
-    private bool Change(Span<PooledRecordList<InvokableItem>.Entry> items, string? id, bool all, int num, RecordSetter<InvokableItem, int> change, bool? placedAsKept)
+    private bool Change(Span<PooledRecordList<InvokableItem>.Entry> items, string? id, bool all, int num, RecordSetter<InvokableItem, int> change, bool passed)
     {
         var found = false;
         foreach (ref var item in items)
         {
-            if (!all && !Matches(item.id, id))
+            if (item.IsGap || (!all && !Matches(item.id, id)))
             {
                 continue;
             }
 
+            var keptBefore = item.data.repetitions > 0;
             change(ref item.data, num);
             found = true;
-            if (placedAsKept is { } keptBefore && keptBefore != item.data.repetitions > 0)
+            if (passed && keptBefore != item.data.repetitions > 0)
             {
                 placedCallChanged = true;
             }
@@ -210,17 +209,13 @@ public sealed partial class CInvoker : Behaviour
         return found;
     }
 
-    // Squeezes out the calls with no runs left, for a walk whose own placing a callback overturned.
+    // Drops the calls with no runs left, for a walk whose own dropping a callback overturned.
     private void DropFinished()
     {
         var items = list.BeginWalk(out var count);
         for (var i = 0; i < count; i++)
         {
-            if (items[i].data.repetitions > 0)
-            {
-                list.Keep(i);
-            }
-            else
+            if (!items[i].IsGap && items[i].data.repetitions <= 0)
             {
                 list.Drop(i);
             }

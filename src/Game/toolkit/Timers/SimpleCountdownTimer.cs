@@ -40,6 +40,11 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
             for (var i = 0; i < count; i++)
             {
                 ref var timer = ref timers[i];
+                if (timer.IsGap)
+                {
+                    continue;
+                }
+
                 if (timer.HasEnded)
                 {
                     list.Drop(i);
@@ -59,10 +64,6 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
                     timer.data.tickInterrupted = false;
                     CompleteWhenDone(i, ref timer);
                 }
-                else
-                {
-                    list.Keep(i);
-                }
             }
         }
         catch
@@ -79,7 +80,6 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
         // The tick may have changed the count, so it is read again here.
         if (timer.data.remainingSeconds > 0)
         {
-            list.Keep(index);
             return;
         }
 

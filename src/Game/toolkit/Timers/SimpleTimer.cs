@@ -50,9 +50,8 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
 
         var stopped = Time.GameTime - pauseTime;
-        list.Parts(out var kept, out var dropped, out var ahead);
-        Delay(kept, stopped);
-        Delay(dropped, stopped);
+        list.Parts(out var passed, out var ahead);
+        Delay(passed, stopped);
         Delay(ahead, stopped);
         paused = false;
     }
@@ -76,6 +75,11 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
             for (var i = 0; i < count; i++)
             {
                 ref var timer = ref timers[i];
+                if (timer.IsGap)
+                {
+                    continue;
+                }
+
                 if (timer.HasEnded)
                 {
                     list.Drop(i);
@@ -87,10 +91,6 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
                     var onComplete = timer.data.onComplete;
                     list.Drop(i);
                     list.Run(i, onComplete);
-                }
-                else
-                {
-                    list.Keep(i);
                 }
             }
         }
@@ -107,7 +107,10 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
     {
         foreach (ref var timer in timers)
         {
-            timer.data.executionTime += seconds;
+            if (!timer.IsGap)
+            {
+                timer.data.executionTime += seconds;
+            }
         }
     }
 

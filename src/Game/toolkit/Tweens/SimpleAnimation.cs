@@ -93,11 +93,15 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             for (var i = 0; i < count; i++)
             {
                 ref var tween = ref tweens[i];
+                if (tween.IsGap)
+                {
+                    continue;
+                }
+
                 if (tween.data.delay > 0f)
                 {
                     // What passes the end of the delay is not carried over.
                     tween.data.delay -= frameTime;
-                    list.Keep(i);
                 }
                 else if (tween.HasEnded)
                 {
@@ -134,7 +138,6 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             list.Run(index, onFrame, Ease(tween.data.timeStep, tween.data.dt));
             if (tween.isCancelled)
             {
-                list.Keep(index);
                 return;
             }
         }
@@ -146,10 +149,6 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             var onComplete = tween.data.onComplete;
             list.Drop(index);
             list.Run(index, onComplete);
-        }
-        else
-        {
-            list.Keep(index);
         }
     }
 
