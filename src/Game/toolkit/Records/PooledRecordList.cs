@@ -71,8 +71,6 @@ internal sealed class PooledRecordList<T>
     /// <summary>Records the pool has made so far.</summary>
     public int PoolSize => made;
 
-    public bool IsWalking => walking;
-
     /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
     public ref Entry Create(string? tag, out PooledRecordRef<T> handle)
     {
@@ -208,6 +206,9 @@ internal sealed class PooledRecordList<T>
         walking = false;
     }
 
+    /// <summary>The active records, gaps among them (<see cref="Entry.IsGap"/>).</summary>
+    public Span<Entry> All => active.AsSpan(0, length);
+
     /// <summary>
     /// The active records, gaps among them, in two parts: those the running walk has passed (none when no walk runs),
     /// and the rest, the one it is at first.
@@ -227,7 +228,7 @@ internal sealed class PooledRecordList<T>
             return;
         }
 
-        foreach (ref var entry in active.AsSpan(0, length))
+        foreach (ref var entry in All)
         {
             if (!entry.IsGap && string.Equals(tags[entry.id], tag, StringComparison.Ordinal))
             {

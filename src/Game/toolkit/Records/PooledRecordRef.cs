@@ -21,8 +21,6 @@ internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
     /// <summary>The record while it serves this use; a null reference once it went back to its pool (test with <see cref="Unsafe.IsNullRef{T}(ref readonly T)"/>).</summary>
     public ref PooledRecordList<T>.Entry Live => ref list is null ? ref Unsafe.NullRef<PooledRecordList<T>.Entry>() : ref list.Find(id, generation);
 
-    public bool IsLive => !Unsafe.IsNullRef(ref Live);
-
     /// <summary>The slot behind the handle, live or not: the same object for every use of one record.</summary>
     public object? Record => list?.Identity(id);
 

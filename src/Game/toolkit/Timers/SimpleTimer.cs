@@ -50,9 +50,14 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
 
         var stopped = Time.GameTime - pauseTime;
-        list.Parts(out var passed, out var ahead);
-        Delay(passed, stopped);
-        Delay(ahead, stopped);
+        foreach (ref var timer in list.All)
+        {
+            if (!timer.IsGap)
+            {
+                timer.data.executionTime += stopped;
+            }
+        }
+
         paused = false;
     }
 
@@ -101,17 +106,6 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
 
         list.EndWalk();
-    }
-
-    private static void Delay(Span<PooledRecordList<TimerRecord>.Entry> timers, float seconds)
-    {
-        foreach (ref var timer in timers)
-        {
-            if (!timer.IsGap)
-            {
-                timer.data.executionTime += seconds;
-            }
-        }
     }
 
     // Timers stand still while the app is paused or unfocused; a resume and a focus gain in a row move them once.
