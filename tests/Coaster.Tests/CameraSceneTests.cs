@@ -7,13 +7,11 @@ namespace Coaster.Tests;
 public class CameraSceneTests
 {
     [Fact]
-    public void The_follow_camera_trails_the_cart_along_the_generated_track()
+    public void TheFollowCamera_TrailsTheCartAlongTheGeneratedTrack()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(CameraScene.Name);
+        using var test = new SceneHarness(CameraScene.Name);
 
-        engine.StepFrames(120, 1.0 / 60);
+        test.StepFrames(120);
 
         var cart = GameObject.Find("Cart")!.Transform;
         var camera = Camera.Main!;
@@ -24,6 +22,6 @@ public class CameraSceneTests
         Assert.True(Vector3.Dot(Vector3.Normalize(toCart), camera.Transform.Forward) > 0.8f, "the cart is in front of the camera");
         Assert.True(camera.FieldOfView > 55f, "the wide preset eases the field of view out");
         Assert.True(track.RailMesh!.VertexCount > 0 && track.SpacerMesh!.VertexCount > 0 && track.PoleMesh!.VertexCount > 0);
-        Assert.Empty(engine.LogCapture!.Errors);
+        Assert.Empty(test.Errors);
     }
 }

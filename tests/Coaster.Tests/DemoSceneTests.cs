@@ -3,16 +3,20 @@ using Engine;
 
 namespace Coaster.Tests;
 
-public class DemoSceneTests
+public sealed class DemoSceneTests : IDisposable
 {
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
     [Fact]
-    public void The_demo_scene_draws_meshes_a_line_a_trail_particles_text_and_a_field_of_1000_instanced_cubes()
+    public void TheDemoScene_DrawsMeshesALineATrailParticlesText_AndAFieldOf1000InstancedCubes()
     {
-        using var engine = DemoEngine();
+        using var test = new SceneHarness(DemoScene.Name);
 
-        engine.StepFrames(30, 1.0 / 60);
+        test.StepFrames(30);
 
-        var pass = engine.Module<RenderModule>().LastFrame.Passes.Single();
+        var pass = test.Engine.Module<RenderModule>().LastFrame.Passes.Single();
         Assert.Same(Camera.Main, pass.Camera);
         Assert.True(pass.Meshes.Count >= 6, $"{pass.Meshes.Count} meshes");
         Assert.Equal(InstancedCubeField.Columns * InstancedCubeField.Rows, pass.Instanced.Single().Count);
@@ -23,27 +27,17 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void The_program_runs_headless_for_the_frames_asked_and_exits_zero()
+    public void TheProgram_RunsHeadlessForTheFramesAsked_AndExitsZero()
     {
-        Assert.Equal(0, Program.Main(["--headless", "--frames", "20", "--data", TempDir()]));
+        Assert.Equal(0, Program.Main(["--headless", "--frames", "20", "--data", data.Path]));
     }
 
     [Theory]
     [InlineData("--frames", "-1")]
     [InlineData("--nonsense")]
     [InlineData("--headless", "--scene", "missing", "--frames", "1")]
-    public void The_program_refuses_bad_command_lines(params string[] args)
+    public void TheProgram_RefusesBadCommandLines(params string[] args)
     {
-        Assert.Equal(2, Program.Main([.. args, "--data", TempDir()]));
+        Assert.Equal(2, Program.Main([.. args, "--data", data.Path]));
     }
-
-    internal static GameEngine DemoEngine()
-    {
-        var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(DemoScene.Name);
-        return engine;
-    }
-
-    internal static string TempDir() => Path.Combine(Path.GetTempPath(), "coaster-tests", Guid.NewGuid().ToString("N"));
 }

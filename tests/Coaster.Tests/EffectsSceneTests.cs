@@ -7,29 +7,25 @@ namespace Coaster.Tests;
 public class EffectsSceneTests
 {
     [Fact]
-    public void The_effects_scene_flies_a_coin_stream_that_grows_its_stack_beside_a_drawn_crate_stack()
+    public void TheEffectsScene_FliesACoinStreamThatGrowsItsStackBesideADrawnCrateStack()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(EffectsScene.Name);
-        engine.StepFrames(60, 1.0 / 60);
+        using var test = new SceneHarness(EffectsScene.Name);
+        test.StepFrames(60);
 
         var stack = GameObject.Find("Drop Point")!.GetComponent<ObjectStackRenderer>()!;
         Assert.True(stack.count > 12, $"{stack.count} coins");
-        var instanced = engine.Module<RenderModule>().LastFrame.Passes.Single().Instanced;
+        var instanced = test.Engine.Module<RenderModule>().LastFrame.Passes.Single().Instanced;
         var coins = instanced.Where(d => d.Mesh == stack.objectMesh).ToList();
         Assert.Equal(2, coins.Count);
         Assert.Contains(coins, d => d.Count == stack.count);
         Assert.Contains(instanced, d => d.Count == 16);
-        Assert.DoesNotContain(engine.LogCapture!.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(test.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
-    public void The_money_counter_counts_up_towards_the_banked_money_while_its_coins_fly()
+    public void TheMoneyCounter_CountsUpTowardsTheBankedMoney_WhileItsCoinsFly()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(EffectsScene.Name);
+        using var test = new SceneHarness(EffectsScene.Name);
         var counter = GameObject.Find("Money Counter")!;
         var display = counter.GetComponent<UICurrencyDisplay>()!;
         var text = counter.GetComponent<Text>()!;
@@ -37,7 +33,7 @@ public class EffectsSceneTests
 
         for (var i = 0; i < 90; i++)
         {
-            engine.Step(1.0 / 60);
+            test.Step();
             shown.Add(display.displayMoney);
         }
 

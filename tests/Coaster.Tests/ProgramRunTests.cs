@@ -1,19 +1,24 @@
 using Coaster.Content;
+using Engine;
 using StbImageSharp;
 
 namespace Coaster.Tests;
 
 /// <summary>The program as a user runs it, in its own process: the same picture from the same command, clear ends.</summary>
 [Collection(WindowCollection.Name)]
-public class ProgramRunTests
+public sealed class ProgramRunTests : IDisposable
 {
+    private readonly TemporaryFolder scratch = new();
+
+    public void Dispose() => scratch.Dispose();
+
     [WindowTheory]
     [InlineData(DemoScene.Name)]
     [InlineData(CameraScene.Name)]
     [InlineData(EffectsScene.Name)]
     [InlineData(UIDemoScene.Name)]
     [InlineData(ScreensScene.Name)]
-    public void The_same_command_gives_the_same_screenshot_pixel_for_pixel(string scene)
+    public void TheSameCommand_GivesTheSameScreenshotPixelForPixel(string scene)
     {
         var first = Screenshot(scene, []);
         var second = Screenshot(scene, []);
@@ -23,15 +28,15 @@ public class ProgramRunTests
     }
 
     [WindowFact]
-    public void Another_seed_gives_other_particles()
+    public void AnotherSeed_GivesOtherParticles()
     {
         Assert.NotEqual(0, Differing(Screenshot(DemoScene.Name, []), Screenshot(DemoScene.Name, ["--seed", "2"])));
     }
 
     [WindowFact]
-    public void A_window_run_prints_only_the_engines_own_lines()
+    public void AWindowRun_PrintsOnlyTheEnginesOwnLines()
     {
-        var root = DemoSceneTests.TempDir();
+        var root = TempDir();
 
         var (code, output) = WindowScreenshotTests.RunProgram(["--frames", "2", "--hidden", "--scene", ScreensScene.Name, "--data", root]);
 
@@ -45,9 +50,9 @@ public class ProgramRunTests
     [Theory]
     [InlineData("file", null)]
     [InlineData(null, "file/shot.png")]
-    public void A_path_that_cannot_be_written_ends_the_run_with_one_line_and_exit_code_4(string? data, string? screenshot)
+    public void APathThatCannotBeWritten_EndsTheRunWithOneLine_AndExitCode4(string? data, string? screenshot)
     {
-        var root = DemoSceneTests.TempDir();
+        var root = TempDir();
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, "file"), "");
         string[] args = ["--headless", "--data", Path.Combine(root, data ?? "data")];
@@ -65,9 +70,9 @@ public class ProgramRunTests
     }
 
     [Fact]
-    public void A_headless_run_ends_with_a_summary_line()
+    public void AHeadlessRun_EndsWithASummaryLine()
     {
-        var root = DemoSceneTests.TempDir();
+        var root = TempDir();
 
         var (code, output) = WindowScreenshotTests.RunProgram(["--headless", "--frames", "30", "--scene", ScreensScene.Name, "--data", root]);
 
@@ -76,9 +81,9 @@ public class ProgramRunTests
         Directory.Delete(root, recursive: true);
     }
 
-    private static byte[] Screenshot(string scene, string[] extra)
+    private byte[] Screenshot(string scene, string[] extra)
     {
-        var dir = DemoSceneTests.TempDir();
+        var dir = TempDir();
         var shot = Path.Combine(dir, scene + ".png");
         var (code, output) = WindowScreenshotTests.RunProgram(["--scene", scene, "--frames", "40", "--screenshot", shot, "--data", dir, "--hidden", .. extra]);
         Assert.True(code == 0, $"exit code {code}:\n{output}");
@@ -88,4 +93,6 @@ public class ProgramRunTests
     }
 
     private static int Differing(byte[] a, byte[] b) => a.Zip(b).Count(p => p.First != p.Second);
+
+    private string TempDir() => Path.Combine(scratch.Path, Guid.NewGuid().ToString("N"));
 }

@@ -6,7 +6,7 @@ namespace Coaster.Tests;
 public class ReadmeTests
 {
     [Fact]
-    public void The_readme_names_every_option_and_exit_code_of_the_help()
+    public void TheReadme_NamesEveryOptionAndExitCodeOfTheHelp()
     {
         var readme = Regex.Replace(File.ReadAllText(Path.Combine(RepoRoot(), "README.md")), @"\s+", " ");
         var help = HostOptions.HelpText(Program.AppName, Program.Setup.SceneNames);

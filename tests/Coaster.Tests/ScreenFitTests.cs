@@ -12,7 +12,7 @@ public class ScreenFitTests
     [InlineData(ScreensScene.Name, 540, 960)]
     [InlineData(ScreensScene.Name, 1280, 720)]
     [InlineData(ScreensScene.Name, 800, 600)]
-    public void Every_drawn_element_of_the_development_screens_lies_inside_the_window(string scene, int width, int height)
+    public void EveryDrawnElementOfTheDevelopmentScreens_LiesInsideTheWindow(string scene, int width, int height)
     {
         using var harness = new EngineHarness();
         SceneList.Register(harness.Engine);

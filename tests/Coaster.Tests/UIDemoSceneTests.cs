@@ -5,12 +5,16 @@ using Engine;
 namespace Coaster.Tests;
 
 [Collection(WindowCollection.Name)]
-public class UIDemoSceneTests
+public sealed class UIDemoSceneTests : IDisposable
 {
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
     [WindowFact]
-    public void The_ui_scenes_screen_is_in_the_windows_screenshot_over_the_3D_scene()
+    public void TheUIScenesScreen_IsInTheWindowsScreenshotOverThe3DScene()
     {
-        var dir = DemoSceneTests.TempDir();
+        var dir = data.Path;
         var shot = Path.Combine(dir, "ui.png");
 
         var (code, output) = WindowScreenshotTests.RunProgram(["--scene", UIDemoScene.Name, "--frames", "90", "--screenshot", shot, "--data", dir, "--hidden"]);
@@ -23,28 +27,26 @@ public class UIDemoSceneTests
     }
 
     [Fact]
-    public void The_ui_scene_shows_its_screen_and_walks_its_agent_around_the_wall()
+    public void TheUIScene_ShowsItsScreen_AndWalksItsAgentAroundTheWall()
     {
-        using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(DemoSceneTests.TempDir()), Seed = 1 });
-        SceneList.Register(engine);
-        engine.Scenes.Load(UIDemoScene.Name);
+        using var test = new SceneHarness(UIDemoScene.Name);
 
         var walker = GameObject.Find("Walker")!.Transform;
         var widest = 0f;
         for (var i = 0; i < 90; i++)
         {
-            engine.Step(1.0 / 60);
+            test.Step();
             widest = MathF.Max(widest, MathF.Abs(walker.Position.X));
         }
 
-        var calls = engine.Module<RenderModule>().Recording!.OverlayCalls;
+        var calls = test.Engine.Module<RenderModule>().Recording!.OverlayCalls;
         Assert.Contains(calls, c => c.StartsWith("text UI DEMO", StringComparison.Ordinal));
         Assert.Contains(calls, c => c.StartsWith("text HIDE", StringComparison.Ordinal));
         Assert.Equal(Vector3.One, GameObject.Find("Panel")!.Transform.LocalScale);
 
         for (var i = 0; i < 240 && walker.Position.Z < 4; i++)
         {
-            engine.Step(1.0 / 60);
+            test.Step();
             widest = MathF.Max(widest, MathF.Abs(walker.Position.X));
         }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Coaster.Content;
 using Engine;
 using StbImageSharp;
 
@@ -13,12 +14,16 @@ public sealed class WindowCollection
 
 /// <summary>Runs the real program in a window (hidden, under Xvfb in CI), in its own process, and reads its screenshot.</summary>
 [Collection(WindowCollection.Name)]
-public class WindowScreenshotTests
+public sealed class WindowScreenshotTests : IDisposable
 {
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
     [WindowFact]
-    public void The_demo_scene_appears_in_the_windows_screenshot_where_the_camera_projects_it()
+    public void TheDemoScene_AppearsInTheWindowsScreenshotWhereTheCameraProjectsIt()
     {
-        var dir = DemoSceneTests.TempDir();
+        var dir = data.Path;
         var shot = Path.Combine(dir, "demo.png");
 
         var (code, output) = RunProgram(["--frames", "40", "--screenshot", shot, "--data", dir, "--hidden"]);
@@ -28,7 +33,7 @@ public class WindowScreenshotTests
         Assert.Equal((540, 960), (image.Width, image.Height));
 
         // Where the engine's own camera maths puts each shape, the window must have drawn it.
-        using var engine = DemoSceneTests.DemoEngine();
+        using var demo = new SceneHarness(DemoScene.Name);
         var camera = Camera.Main!;
         var sky = Pixel(image, camera.WorldToScreenPoint(camera.Transform.Position + (camera.Transform.Forward * 50) + (camera.Transform.Up * 40)));
         var cube = Pixel(image, camera.WorldToScreenPoint(new Vector3(-3, 0.5f, 0)));
@@ -53,14 +58,14 @@ public class WindowScreenshotTests
     [Theory]
     [InlineData(null)]
     [InlineData(":4242")]
-    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash(string? display)
+    public void WithoutADisplay_TheWindowIsRefusedWithAMessage_NotACrash(string? display)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        var (code, output) = RunProgram(["--frames", "1", "--data", DemoSceneTests.TempDir()], withoutDisplay: true, display: display);
+        var (code, output) = RunProgram(["--frames", "1", "--data", data.Path], withoutDisplay: true, display: display);
 
         Assert.Equal(3, code);
         Assert.Contains("no display", output, StringComparison.Ordinal);

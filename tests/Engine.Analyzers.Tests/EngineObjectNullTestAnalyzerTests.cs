@@ -1,4 +1,5 @@
 using System.Collections.Immutable;
+using System.Globalization;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.Diagnostics;
@@ -109,7 +110,7 @@ public class EngineObjectNullTestAnalyzerTests
         Assert.Equal(EngineObjectNullTestAnalyzer.DiagnosticId, diagnostic.Id);
         Assert.Equal(DiagnosticSeverity.Error, diagnostic.Severity);
         Assert.Equal(span, diagnostic.Location.SourceSpan);
-        Assert.StartsWith($"'{form}' on engine object type", diagnostic.GetMessage(), StringComparison.Ordinal);
+        Assert.StartsWith($"'{form}' on engine object type", diagnostic.GetMessage(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -132,7 +133,7 @@ public class EngineObjectNullTestAnalyzerTests
         var diagnostics = await AnalyzeAsync(Preamble + $"var b = {test};" + Postamble);
 
         var diagnostic = Assert.Single(diagnostics);
-        Assert.Contains($"'GameObject' tests the bare reference and misses a destroyed object; use {replacement}", diagnostic.GetMessage(), StringComparison.Ordinal);
+        Assert.Contains($"'GameObject' tests the bare reference and misses a destroyed object; use {replacement}", diagnostic.GetMessage(CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     private static (string Source, TextSpan Span) Unmark(string body)

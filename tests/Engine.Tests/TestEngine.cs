@@ -1,7 +1,7 @@
 namespace Engine.Tests;
 
-/// <summary>The engine tests' harness: frames of 1/60 s.</summary>
-public sealed class TestEngine(string? root = null, int seed = 1) : EngineHarness(Frame, seed, root)
+/// <summary>The engine tests' harness: frames of 1/60 s; not headless acts as if a window were open.</summary>
+public sealed class TestEngine(string? root = null, int seed = 1, bool headless = true) : EngineHarness(Frame, seed, root, headless)
 {
     public const double Frame = 1.0 / 60.0;
 

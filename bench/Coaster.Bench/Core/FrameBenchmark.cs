@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Coaster.Bench.Toolkit;
 using Engine;
 
 namespace Coaster.Bench.Core;
@@ -7,8 +8,7 @@ namespace Coaster.Bench.Core;
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
-    private GameEngine engine = null!;
-    private string root = "";
+    private BenchEngine engine = null!;
 
     [Params(10_000)]
     public int Behaviours { get; set; }
@@ -16,8 +16,7 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "coaster-bench", Guid.NewGuid().ToString("N"));
-        engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Seed = 1, CaptureLog = false });
+        engine = new BenchEngine();
         for (var i = 0; i < Behaviours; i++)
         {
             var go = new GameObject("b" + i);
@@ -34,14 +33,10 @@ public class FrameBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        engine.Dispose();
-        Directory.Delete(root, true);
-    }
+    public void Cleanup() => engine.Dispose();
 
     [Benchmark]
-    public void Frame() => engine.Step(1.0 / 60.0);
+    public void Frame() => engine.Step();
 
     private sealed class Mover : Behaviour
     {

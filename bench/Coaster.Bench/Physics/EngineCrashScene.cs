@@ -6,12 +6,11 @@ namespace Coaster.Bench.Physics;
 /// <summary>The crash in the engine: components on scene objects, contacts reported to a listener on every part.</summary>
 internal sealed class EngineCrashScene : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "coaster-bench", Guid.NewGuid().ToString("N"));
+    private readonly EngineHarness host = new(CrashLayout.FrameSeconds, captureLog: false);
     private readonly List<Rigidbody> bodies = [];
 
     public EngineCrashScene()
     {
-        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Seed = 1, CaptureLog = false });
         var ground = new GameObject("ground") { Layer = 13 };
         ground.Transform.Position = new Vector3(0, -2, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(600, 4, 600);
@@ -35,29 +34,13 @@ internal sealed class EngineCrashScene : IDisposable
         Launch();
     }
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => host.Engine;
 
     public int ContactCalls => ContactListener.Calls;
 
-    public void Step(int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.Step(CrashLayout.FrameSeconds);
-        }
-    }
+    public void Step(int frames) => host.StepFrames(frames);
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => host.Dispose();
 
     private void Launch()
     {

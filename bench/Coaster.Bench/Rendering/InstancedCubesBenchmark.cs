@@ -18,7 +18,7 @@ public class InstancedCubesBenchmark
 {
     private const int Count = 1000;
 
-    private GameEngine? engine;
+    private EngineHarness? engine;
     private Matrix4x4[] matrices = [];
     private Matrix4x4[] transposed = [];
     private Raylib_cs.Mesh bareMesh;
@@ -30,9 +30,9 @@ public class InstancedCubesBenchmark
     public void SetUpEngine()
     {
         OpenWindow();
-        engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Path.Combine(Path.GetTempPath(), "coaster-bench", Guid.NewGuid().ToString("N"))), Seed = 1 });
-        engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine));
-        engine.Module<RenderModule>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        engine = new EngineHarness();
+        engine.Engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine.Engine));
+        engine.Engine.Module<RenderModule>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = new Vector3(0, 12, -18);
         camera.Transform.LookAt(Vector3.Zero);
@@ -72,7 +72,7 @@ public class InstancedCubesBenchmark
     }
 
     [Benchmark]
-    public void ThroughEngine() => engine!.Step(1.0 / 60.0);
+    public void ThroughEngine() => engine!.Step();
 
     [GlobalCleanup]
     public void CleanUp()

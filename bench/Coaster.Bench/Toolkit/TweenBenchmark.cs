@@ -10,8 +10,7 @@ namespace Coaster.Bench.Toolkit;
 [MemoryDiagnoser]
 public class TweenBenchmark
 {
-    private GameEngine engine = null!;
-    private string root = "";
+    private BenchEngine engine = null!;
     private Looper[] loopers = [];
 
     [Params(10_000)]
@@ -20,8 +19,7 @@ public class TweenBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "coaster-bench", Guid.NewGuid().ToString("N"));
-        engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Seed = 1, CaptureLog = false });
+        engine = new BenchEngine();
         loopers = new Looper[Tweens];
         for (var i = 0; i < Tweens; i++)
         {
@@ -31,18 +29,14 @@ public class TweenBenchmark
         }
 
         // Long enough for every tween to have completed and started again, so lists and pool have their final sizes.
-        engine.StepFrames(200, 1.0 / 60.0);
+        engine.StepFrames(200);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        engine.Dispose();
-        Directory.Delete(root, true);
-    }
+    public void Cleanup() => engine.Dispose();
 
     [Benchmark]
-    public void Frame() => engine.Step(1.0 / 60.0);
+    public void Frame() => engine.Step();
 
     private sealed class Looper
     {

@@ -12,6 +12,7 @@ public static class SceneList
         (EffectsScene.Name, EffectsScene.Build),
         (UIDemoScene.Name, UIDemoScene.Build),
         (ScreensScene.Name, ScreensScene.Build),
+        (UpgradeScene.Name, UpgradeScene.Build),
     ];
 
     public static void Register(GameEngine engine)

@@ -125,7 +125,8 @@ public static class ScreensScene
         return clip;
     }
 
-    private static Transform Element(string name, Transform parent, Vector2 size, Vector2 position = default)
+    /// <summary>A UI element under the parent, centred at the position; the other development scenes lay out with it too.</summary>
+    internal static Transform Element(string name, Transform parent, Vector2 size, Vector2 position = default)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);

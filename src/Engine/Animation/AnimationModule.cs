@@ -40,7 +40,7 @@ internal sealed class AnimationModule : EngineModule
         for (var i = 0; i < count; i++)
         {
             var animator = animators[i];
-            if (animator is null || animator.IsDestroyed)
+            if (animator == null)
             {
                 continue;
             }
@@ -67,7 +67,7 @@ internal sealed class AnimationModule : EngineModule
         for (var read = 0; read < animators.Count; read++)
         {
             var animator = animators[read];
-            if (animator is not null)
+            if (!ReferenceEquals(animator, null))
             {
                 animator.ModuleSlot = write;
                 animators[write++] = animator;

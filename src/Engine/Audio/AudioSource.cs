@@ -39,7 +39,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays <see cref="Clip"/> once.</summary>
     public void Play()
     {
-        if (clip is not null)
+        if (clip != null)
         {
             PlayOneShot(clip);
         }

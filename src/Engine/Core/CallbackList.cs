@@ -59,7 +59,7 @@ internal sealed class CallbackList(CallbackKind kind)
         for (var read = 0; read < count; read++)
         {
             var b = items[read];
-            if (b is null)
+            if (ReferenceEquals(b, null))
             {
                 continue;
             }

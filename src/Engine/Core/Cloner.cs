@@ -68,7 +68,7 @@ internal static class Cloner
             root.Name = template.Name + "(Clone)";
             root.SetActiveSelfSilently(template.ActiveSelf);
 
-            if (parent is not null)
+            if (parent != null)
             {
                 root.Transform.SetParent(parent, worldPositionStays);
             }
@@ -77,12 +77,12 @@ internal static class Cloner
             {
                 root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
             }
-            else if (parent is null && worldPositionStays)
+            else if (parent == null && worldPositionStays)
             {
                 root.Transform.SetPositionAndRotation(template.Transform.Position, template.Transform.Rotation);
             }
 
-            var parentActive = root.Transform.Parent is null || root.Transform.Parent.GameObject.ActiveInHierarchy;
+            var parentActive = ReferenceEquals(root.Transform.Parent, null) || root.Transform.Parent.GameObject.ActiveInHierarchy;
             root.SetActiveInHierarchySilently(parentActive);
         }
         finally

@@ -5,17 +5,17 @@ public abstract class Component : EngineObject
 {
     private GameObject? gameObject;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public GameObject GameObject => ReferenceEquals(gameObject, null) ? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.") : gameObject;
 
     public Transform Transform => GameObject.Transform;
 
     /// <summary>The name of the scene object.</summary>
     public override string Name
     {
-        get => gameObject?.Name ?? base.Name;
+        get => ReferenceEquals(gameObject, null) ? base.Name : gameObject.Name;
         set
         {
-            if (gameObject is null)
+            if (ReferenceEquals(gameObject, null))
             {
                 base.Name = value;
             }

@@ -98,12 +98,20 @@ public sealed class GameObject : EngineObject
         }
 
         activeSelf = value;
-        var parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
+        var parentActive = ReferenceEquals(Transform.Parent, null) || Transform.Parent.GameObject.ActiveInHierarchy;
         UpdateActiveInHierarchy(parentActive);
     }
 
     public T AddComponent<T>()
         where T : Component => (T)AddComponent(typeof(T));
+
+    /// <summary>The live component of that type, added when there is none.</summary>
+    internal T GetOrAddComponent<T>()
+        where T : Component
+    {
+        var existing = GetComponent<T>();
+        return existing != null ? existing : AddComponent<T>();
+    }
 
     public Component AddComponent(Type type)
     {
@@ -212,7 +220,7 @@ public sealed class GameObject : EngineObject
     /// <summary>This object's component first, then each parent's up to the root.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false)
     {
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = Transform; !ReferenceEquals(t, null); t = t.Parent)
         {
             if (!includeInactive && !t.GameObject.ActiveInHierarchy)
             {
@@ -232,7 +240,7 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInParent<T>(bool includeInactive = false)
     {
         var list = new List<T>();
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = Transform; !ReferenceEquals(t, null); t = t.Parent)
         {
             if (includeInactive || t.GameObject.ActiveInHierarchy)
             {
@@ -323,7 +331,7 @@ public sealed class GameObject : EngineObject
 
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {
-        var parentActive = Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy;
+        var parentActive = ReferenceEquals(Transform.Parent, null) || Transform.Parent.GameObject.ActiveInHierarchy;
         if (wasActive != (parentActive && activeSelf))
         {
             UpdateActiveInHierarchy(parentActive);

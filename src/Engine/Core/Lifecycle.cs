@@ -137,7 +137,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < length; i++)
         {
             var behaviour = list[i];
-            if (behaviour is null)
+            if (ReferenceEquals(behaviour, null))
             {
                 continue;
             }
@@ -268,7 +268,7 @@ internal sealed class Lifecycle
         }
 
         TearDown(go);
-        if (go.Transform.Parent is not null)
+        if (!ReferenceEquals(go.Transform.Parent, null))
         {
             go.Transform.Parent.ChildList.Remove(go.Transform);
         }

@@ -34,7 +34,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t.parent is not null)
+            while (!ReferenceEquals(t.parent, null))
             {
                 t = t.parent;
             }
@@ -99,7 +99,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
-        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = ReferenceEquals(parent, null) ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -109,7 +109,7 @@ public sealed class Transform : Component
             Refresh();
             return worldRotation;
         }
-        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        set => LocalRotation = ReferenceEquals(parent, null) ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles
@@ -119,7 +119,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring skew from rotated parents.</summary>
-    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale => ReferenceEquals(parent, null) ? localScale : parent.LossyScale * localScale;
 
     public Vector3 Forward
     {
@@ -204,12 +204,18 @@ public sealed class Transform : Component
     /// <summary>Moves this transform under <paramref name="newParent"/>, keeping its world pose or its local one.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
+        // A destroyed parent counts as none: the object becomes a root instead of hanging under a dead hierarchy.
+        if (newParent == null)
+        {
+            newParent = null;
+        }
+
         if (ReferenceEquals(newParent, parent))
         {
             return;
         }
 
-        for (var t = newParent; t is not null; t = t.parent)
+        for (var t = newParent; !ReferenceEquals(t, null); t = t.parent)
         {
             if (ReferenceEquals(t, this))
             {
@@ -222,7 +228,7 @@ public sealed class Transform : Component
         var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
 
-        if (parent is not null)
+        if (!ReferenceEquals(parent, null))
         {
             parent.children.Remove(this);
         }
@@ -232,7 +238,7 @@ public sealed class Transform : Component
         }
 
         parent = newParent;
-        if (newParent is not null)
+        if (!ReferenceEquals(newParent, null))
         {
             newParent.children.Add(this);
             GameObject.MoveToScene(newParent.GameObject.Scene);
@@ -244,21 +250,21 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            var parentScale = newParent?.LossyScale ?? Vector3.One;
+            var parentScale = ReferenceEquals(newParent, null) ? Vector3.One : newParent.LossyScale;
             localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
-            localRotation = newParent is null ? rotation : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rotation);
-            localPosition = newParent is null ? position : newParent.InverseTransformPoint(position);
+            localRotation = ReferenceEquals(newParent, null) ? rotation : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rotation);
+            localPosition = ReferenceEquals(newParent, null) ? position : newParent.InverseTransformPoint(position);
         }
 
         MarkDirty();
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
-    public int GetSiblingIndex() => parent is null ? GameObject.Scene?.RootIndex(GameObject) ?? 0 : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => ReferenceEquals(parent, null) ? GameObject.Scene?.RootIndex(GameObject) ?? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        var list = parent?.children;
+        var list = ReferenceEquals(parent, null) ? null : parent.children;
         if (list is null)
         {
             GameObject.Scene?.SetRootIndex(GameObject, index);
@@ -275,7 +281,7 @@ public sealed class Transform : Component
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t is not null; t = t.parent)
+        for (var t = this; !ReferenceEquals(t, null); t = t.parent)
         {
             if (ReferenceEquals(t, other))
             {
@@ -302,7 +308,7 @@ public sealed class Transform : Component
                 }
             }
 
-            if (next is null)
+            if (ReferenceEquals(next, null))
             {
                 return null;
             }
@@ -352,7 +358,7 @@ public sealed class Transform : Component
         }
 
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent is null)
+        if (ReferenceEquals(parent, null))
         {
             localToWorld = local;
             worldRotation = localRotation;

@@ -7,19 +7,25 @@ namespace Engine;
 /// <remarks>Use it on one thread; the engine becomes current there when made and on every step.</remarks>
 public class EngineHarness : IDisposable
 {
-    private readonly bool ownsRoot;
+    private readonly TemporaryFolder? ownRoot;
 
     /// <param name="frame">The length of a frame when a step names none, in seconds.</param>
     /// <param name="seed">The engine's random seed.</param>
     /// <param name="root">Folders to use (kept on dispose), as when a second engine opens the first one's data; else a fresh temporary root.</param>
     /// <param name="headless">False for an engine that acts as if it had a window (nothing is drawn either way without one).</param>
-    public EngineHarness(double frame = 1.0 / 60.0, int seed = 1, string? root = null, bool headless = true)
+    /// <param name="captureLog">False where nothing reads the log and kept entries would only grow, as in benchmarks; <see cref="Log"/> then throws.</param>
+    public EngineHarness(double frame = 1.0 / 60.0, int seed = 1, string? root = null, bool headless = true, bool captureLog = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frame);
         FrameLength = frame;
-        ownsRoot = root is null;
-        Root = root ?? Path.Combine(Path.GetTempPath(), "coaster-engines", Guid.NewGuid().ToString("N"));
-        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless });
+        if (root is null)
+        {
+            ownRoot = new TemporaryFolder();
+            root = ownRoot.Path;
+        }
+
+        Root = root;
+        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless, CaptureLog = captureLog });
     }
 
     public GameEngine Engine { get; }
@@ -30,7 +36,7 @@ public class EngineHarness : IDisposable
 
     public ManualClockSource Clock => (ManualClockSource)Engine.Clock.Source;
 
-    public LogCapture Log => Engine.LogCapture!;
+    public LogCapture Log => Engine.LogCapture ?? throw new InvalidOperationException("This harness does not capture the log.");
 
     public IEnumerable<string> Errors => Log.Errors.Select(e => e.Message);
 
@@ -67,21 +73,6 @@ public class EngineHarness : IDisposable
         }
 
         Engine.Dispose();
-        if (!ownsRoot)
-        {
-            return;
-        }
-
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A file still held open is left for the system's temporary-file cleanup.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        ownRoot?.Dispose();
     }
 }

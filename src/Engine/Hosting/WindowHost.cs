@@ -100,7 +100,7 @@ public static class WindowHost
         }.Run();
 
         var code = exceptions.Count == 0 ? HostExitCode.Done : HostExitCode.Exception;
-        if (screenshot is not null && options.Screenshot is not null && !SaveScreenshot(engine, screenshot, options.Screenshot))
+        if (!ReferenceEquals(screenshot, null) && options.Screenshot is not null && !SaveScreenshot(engine, screenshot, options.Screenshot))
         {
             code = HostExitCode.BadPath;
         }

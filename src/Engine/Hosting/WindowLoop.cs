@@ -35,7 +35,7 @@ internal sealed class WindowLoop(GameEngine engine, IHostWindow window)
             engine.SetFocus(window.IsFocused);
             engine.SetPaused(window.IsMinimized);
             render.SetScreenSize(window.Width, window.Height);
-            if (Screenshot is not null && frame == Frames - 1)
+            if (!ReferenceEquals(Screenshot, null) && frame == Frames - 1)
             {
                 window.CaptureNextFrame(Screenshot);
             }

@@ -75,7 +75,7 @@ public abstract class Collider : Behaviour
     public Rigidbody? AttachedRigidbody => Registered ? Owner : PhysicsWorld.FindOwnerBody(this);
 
     /// <summary>Moves with a body or a character controller; pairs of two static colliders never report.</summary>
-    internal virtual bool IsMover => Owner is not null;
+    internal virtual bool IsMover => !ReferenceEquals(Owner, null);
 
     /// <summary>The world box around the collider as the simulation holds it; empty at the object when not enabled.</summary>
     public Bounds Bounds

@@ -14,15 +14,19 @@ public sealed class Collision
 {
     private readonly ContactPoint[] points = new ContactPoint[4];
 
+    // Empty while the report waits in the pool, so a pooled report keeps no collider alive.
+    private Collider? collider;
+    private Collider? thisCollider;
+
     internal Collision()
     {
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; internal set; } = null!;
+    public Collider Collider => ReferenceEquals(collider, null) ? throw Ended() : collider;
 
     /// <summary>The collider on the receiving object.</summary>
-    public Collider ThisCollider { get; internal set; } = null!;
+    public Collider ThisCollider => ReferenceEquals(thisCollider, null) ? throw Ended() : thisCollider;
 
     public GameObject GameObject => Collider.GameObject;
 
@@ -46,6 +50,24 @@ public sealed class Collision
     }
 
     internal void ClearContacts() => ContactCount = 0;
+
+    internal void Begin(Collider receiver, Collider other)
+    {
+        thisCollider = receiver;
+        collider = other;
+    }
+
+    /// <summary>Lets go of the colliders when the contact has ended and its calls are made.</summary>
+    internal void End()
+    {
+        collider = null;
+        thisCollider = null;
+        Array.Clear(points);
+        ContactCount = 0;
+    }
+
+    private static InvalidOperationException Ended() =>
+        new("The contact report was read after its contact ended; copy what you keep inside the call.");
 
     internal void AddContact(in ContactPoint point)
     {

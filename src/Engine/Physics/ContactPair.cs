@@ -6,9 +6,9 @@ internal sealed class ContactPair
     public (ulong, ulong) Key { get; set; }
 
     /// <summary>The collider of the pair's first shape, which sits on the arbiter's first body.</summary>
-    public Collider A { get; set; } = null!;
+    public Collider A => ForA.ThisCollider;
 
-    public Collider B { get; set; } = null!;
+    public Collider B => ForB.ThisCollider;
 
     public Collision ForA { get; } = new();
 

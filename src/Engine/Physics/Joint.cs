@@ -122,11 +122,11 @@ public abstract class Joint : Behaviour
         var anchorWorld = Transform.TransformPoint(anchor);
         if (autoConfigureConnectedAnchor)
         {
-            connectedAnchor = connectedBody is null ? anchorWorld : connectedBody.Transform.InverseTransformPoint(anchorWorld);
+            connectedAnchor = connectedBody == null ? anchorWorld : connectedBody.Transform.InverseTransformPoint(anchorWorld);
             return (anchorWorld, anchorWorld);
         }
 
-        return (anchorWorld, connectedBody is null ? connectedAnchor : connectedBody.Transform.TransformPoint(connectedAnchor));
+        return (anchorWorld, connectedBody == null ? connectedAnchor : connectedBody.Transform.TransformPoint(connectedAnchor));
     }
 
     internal static BallSocket AddBallSocket(JWorld world, JBody body, JBody connected, Vector3 anchorWorld, Vector3 connectedAnchorWorld, List<Constraint> into)

@@ -25,7 +25,7 @@ public sealed class MeshCollider : Collider
 
     internal override void CreateShapes(List<RigidBodyShape> shapes, Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        if (sharedMesh is null || sharedMesh.TriangleSpan.Length < 3)
+        if (sharedMesh == null || sharedMesh.TriangleSpan.Length < 3)
         {
             return;
         }

@@ -38,14 +38,12 @@ public sealed partial class PhysicsWorld
 
             var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
             pair.Key = key;
-            pair.A = ReferenceEquals(a.Body, arbiter.Body1) ? a : b;
-            pair.B = ReferenceEquals(pair.A, a) ? b : a;
+            var first = ReferenceEquals(a.Body, arbiter.Body1) ? a : b;
+            var second = ReferenceEquals(first, a) ? b : a;
+            pair.ForA.Begin(first, second);
+            pair.ForB.Begin(second, first);
             pair.Reports = arbiter.Body1.MotionType == MotionType.Dynamic || arbiter.Body2.MotionType == MotionType.Dynamic;
             pair.BeganStep = fixedStepIndex;
-            pair.ForA.Collider = pair.B;
-            pair.ForA.ThisCollider = pair.A;
-            pair.ForB.Collider = pair.A;
-            pair.ForB.ThisCollider = pair.B;
             Fill(pair, arbiter);
             pairs.Add(key, pair);
             if (pair.Reports)
@@ -253,12 +251,8 @@ public sealed partial class PhysicsWorld
             events.Clear();
             foreach (var pair in endedPairs)
             {
-                pair.A = null!;
-                pair.B = null!;
-                pair.ForA.Collider = null!;
-                pair.ForA.ThisCollider = null!;
-                pair.ForB.Collider = null!;
-                pair.ForB.ThisCollider = null!;
+                pair.ForA.End();
+                pair.ForB.End();
                 pairPool.Push(pair);
             }
 

@@ -67,19 +67,19 @@ public sealed partial class PhysicsWorld
     {
         var body = joint.GetComponent<Rigidbody>();
         var connected = joint.ConnectedBody;
-        if (body?.Body is null || (connected is not null && (connected.IsDestroyed || connected.Body is null)) || ReferenceEquals(body, connected))
+        if (body == null || body.Body is null || (!ReferenceEquals(connected, null) && (connected.IsDestroyed || connected.Body is null)) || ReferenceEquals(body, connected))
         {
             return;
         }
 
         var (anchorWorld, connectedWorld) = joint.WorldAnchors();
-        joint.CreateConstraints(world, body.Body, connected?.Body ?? world.NullBody, anchorWorld, connectedWorld);
+        joint.CreateConstraints(world, body.Body, ReferenceEquals(connected, null) ? world.NullBody : connected.Body!, anchorWorld, connectedWorld);
         joint.BuiltBody = body;
         joint.BuiltConnected = connected;
         joint.Built = true;
         unbuiltJoints--;
         body.Body.SetActivationState(true);
-        if (connected is not null && !joint.EnableCollision)
+        if (!ReferenceEquals(connected, null) && !joint.EnableCollision)
         {
             joint.IgnoresPair = true;
             var key = PairKey(body.Body, connected.Body!);
@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld
         }
 
         joint.Constraints.Clear();
-        if (joint.IgnoresPair && joint.BuiltBody?.Body is { } a && joint.BuiltConnected?.Body is { } b)
+        if (joint.IgnoresPair && !ReferenceEquals(joint.BuiltBody, null) && joint.BuiltBody.Body is { } a && !ReferenceEquals(joint.BuiltConnected, null) && joint.BuiltConnected.Body is { } b)
         {
             var key = PairKey(a, b);
             var count = ignoredPairs.GetValueOrDefault(key) - 1;

@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
             }
 
             if (state.NextSet.Contains(collider) || !collider.Registered
-                || (trigger.Owner is not null && ReferenceEquals(collider.Owner, trigger.Owner))
+                || (!ReferenceEquals(trigger.Owner, null) && ReferenceEquals(collider.Owner, trigger.Owner))
                 || (!trigger.IsMover && !collider.IsMover)
                 || !LayersCollide(trigger.CachedLayer, collider.CachedLayer))
             {

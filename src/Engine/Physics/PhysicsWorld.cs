@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld : EngineModule
             return null;
         }
 
-        for (var t = collider.Transform; t is not null; t = t.Parent)
+        for (var t = collider.Transform; !ReferenceEquals(t, null); t = t.Parent)
         {
             foreach (var component in t.GameObject.ComponentList)
             {
@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
         var ra = a.Owner;
         var rb = b.Owner;
-        return ra is null || rb is null || ra.IgnoredPairCount == 0 || rb.IgnoredPairCount == 0
+        return ReferenceEquals(ra, null) || ReferenceEquals(rb, null) || ra.IgnoredPairCount == 0 || rb.IgnoredPairCount == 0
             || !ignoredPairs.ContainsKey(PairKey(ra.Body!, rb.Body!));
     }
 
@@ -267,7 +267,7 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         var owner = FindOwnerBody(c);
-        if (owner?.Body is { } ownerBody)
+        if (!ReferenceEquals(owner, null) && owner.Body is { } ownerBody)
         {
             var inverse = Quaternion.Inverse(owner.Transform.Rotation);
             var position = Vector3.Transform(t.Position - owner.Transform.Position, inverse);
@@ -329,7 +329,7 @@ public sealed partial class PhysicsWorld : EngineModule
             world.Remove(c.Body!);
             ownBodyColliders.Remove(c);
         }
-        else if (c.Owner?.Body is { } ownerBody)
+        else if (!ReferenceEquals(c.Owner, null) && c.Owner.Body is { } ownerBody)
         {
             foreach (var shape in c.Shapes)
             {
@@ -545,7 +545,7 @@ public sealed partial class PhysicsWorld : EngineModule
             Vector3 position = body.Position;
             Quaternion rotation = body.Orientation;
             var parent = t.Parent;
-            if (parent is null)
+            if (ReferenceEquals(parent, null))
             {
                 t.SetLocalPositionAndRotation(position, rotation);
             }
@@ -587,7 +587,7 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             rb.SortedParent = rb.Transform.Parent;
             var depth = 0;
-            for (var p = rb.SortedParent; p is not null; p = p.Parent)
+            for (var p = rb.SortedParent; !ReferenceEquals(p, null); p = p.Parent)
             {
                 depth++;
             }

@@ -16,7 +16,7 @@ public struct RaycastHit
 
     public Collider Collider { get; internal set; }
 
-    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    public readonly Rigidbody? Rigidbody => Collider != null ? Collider.AttachedRigidbody : null;
 
-    public readonly Transform? Transform => Collider?.Transform;
+    public readonly Transform? Transform => Collider != null ? Collider.Transform : null;
 }

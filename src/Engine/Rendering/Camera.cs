@@ -107,9 +107,9 @@ public sealed class Camera : Behaviour
         set => targetTexture = value;
     }
 
-    public int PixelWidth => targetTexture is null ? RenderModule.Of(Engine).ScreenWidth : targetTexture.Width;
+    public int PixelWidth => targetTexture == null ? RenderModule.Of(Engine).ScreenWidth : targetTexture.Width;
 
-    public int PixelHeight => targetTexture is null ? RenderModule.Of(Engine).ScreenHeight : targetTexture.Height;
+    public int PixelHeight => targetTexture == null ? RenderModule.Of(Engine).ScreenHeight : targetTexture.Height;
 
     /// <summary>Width over height: the target's, unless set.</summary>
     public float Aspect

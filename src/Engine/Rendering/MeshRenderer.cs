@@ -13,13 +13,13 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>The world box around the mesh at the object's pose.</summary>
-    public override Bounds Bounds => mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+    public override Bounds Bounds => mesh == null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
 
     internal override bool CullByBounds => true;
 
     internal override void Collect(CameraPass pass)
     {
-        if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0)
+        if (mesh == null || mesh.VertexCount == 0)
         {
             return;
         }
@@ -31,7 +31,8 @@ public sealed class MeshRenderer : Renderer
         {
             if (materials == 0 || s < materials)
             {
-                var material = MaterialAt(s) ?? RenderModule.Of(Engine).DefaultMaterial;
+                var material = MaterialAt(s);
+                material = material != null ? material : RenderModule.Of(Engine).DefaultMaterial;
                 pass.Meshes.Add(new MeshDraw(mesh, material, matrix, GameObject.Layer, this, s));
             }
         }

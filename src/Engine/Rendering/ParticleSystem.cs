@@ -460,7 +460,7 @@ public sealed class ParticleSystem : Renderer
         return count;
     }
 
-    private IEnumerable<ParticleSystem> Systems(bool withChildren) =>
+    private ParticleSystem[] Systems(bool withChildren) =>
         withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>(true) : [this];
 
     /// <summary>A number of particles emitted at a time of each cycle.</summary>

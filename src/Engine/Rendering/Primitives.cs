@@ -30,7 +30,7 @@ public static class Primitives
         var go = new GameObject(type.ToString());
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = GetMesh(type);
-        renderer.SharedMaterial = SharedMaterial.Value ??= new Material(Color.White) { Name = "Default-Diffuse" };
+        renderer.SharedMaterial = SharedMaterial.Value = SharedMaterial.Value != null ? SharedMaterial.Value : new Material(Color.White) { Name = "Default-Diffuse" };
         return go;
     }
 

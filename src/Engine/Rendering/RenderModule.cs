@@ -43,7 +43,7 @@ public sealed class RenderModule : EngineModule
     public Color AmbientLight { get; set; } = new(0.38f, 0.40f, 0.46f);
 
     /// <summary>What renderers without a material draw with.</summary>
-    public Material DefaultMaterial => defaultMaterial ??= new Material(Color.White) { Name = "Default-Material" };
+    public Material DefaultMaterial => defaultMaterial = defaultMaterial != null ? defaultMaterial : new Material(Color.White) { Name = "Default-Material" };
 
     internal Camera? MainCamera
     {
@@ -116,7 +116,7 @@ public sealed class RenderModule : EngineModule
     {
         if ((uint)subMesh < (uint)mesh.SubMeshCount)
         {
-            queuedMeshes.Add(new QueuedMesh(new MeshDraw(mesh, material ?? DefaultMaterial, matrix, layer, null, subMesh), camera));
+            queuedMeshes.Add(new QueuedMesh(new MeshDraw(mesh, material != null ? material : DefaultMaterial, matrix, layer, null, subMesh), camera));
         }
     }
 
@@ -140,7 +140,7 @@ public sealed class RenderModule : EngineModule
 
         draw.Mesh = mesh;
         draw.SubMesh = subMesh;
-        draw.Material = material ?? DefaultMaterial;
+        draw.Material = material != null ? material : DefaultMaterial;
         draw.Layer = layer;
         draw.Camera = camera;
         draw.Fill(matrices);
@@ -252,26 +252,26 @@ public sealed class RenderModule : EngineModule
 
     private static bool DrawsBefore(Camera a, Camera b)
     {
-        var aScreen = a.TargetTexture is null;
-        var bScreen = b.TargetTexture is null;
+        var aScreen = a.TargetTexture == null;
+        var bScreen = b.TargetTexture == null;
         return aScreen != bScreen ? !aScreen : a.Depth < b.Depth;
     }
 
     private static bool Accepts(Camera? only, Camera camera, int mask, int layer) =>
-        (only is null || ReferenceEquals(only, camera)) && (mask & (1 << layer)) != 0;
+        (ReferenceEquals(only, null) || ReferenceEquals(only, camera)) && (mask & (1 << layer)) != 0;
 
     private void SetLight(CameraPass pass)
     {
         Light? best = null;
         foreach (var light in lights)
         {
-            if (light.Type == LightType.Directional && light.IsActiveAndEnabled && (best is null || light.Intensity > best.Intensity))
+            if (light.Type == LightType.Directional && light.IsActiveAndEnabled && (ReferenceEquals(best, null) || light.Intensity > best.Intensity))
             {
                 best = light;
             }
         }
 
-        if (best is null)
+        if (ReferenceEquals(best, null))
         {
             pass.LightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
             pass.LightColor = new Color(0.8f, 0.8f, 0.8f);

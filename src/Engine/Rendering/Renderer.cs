@@ -93,11 +93,19 @@ public abstract class Renderer : Behaviour
     /// <summary>Adds what this renderer draws to one camera's pass.</summary>
     internal abstract void Collect(CameraPass pass);
 
-    internal Material DrawMaterial => ActiveMaterial ?? RenderModule.Of(Engine).DefaultMaterial;
+    internal Material DrawMaterial
+    {
+        get
+        {
+            var material = ActiveMaterial;
+            return material != null ? material : RenderModule.Of(Engine).DefaultMaterial;
+        }
+    }
 
     internal Material? MaterialAt(int index)
     {
-        if (instanceMaterials is not null && index < instanceMaterials.Length && instanceMaterials[index] is { } own)
+        var own = instanceMaterials is not null && index < instanceMaterials.Length ? instanceMaterials[index] : null;
+        if (own != null)
         {
             return own;
         }
@@ -108,10 +116,11 @@ public abstract class Renderer : Behaviour
     private Material Instance(int index)
     {
         EnsureInstances(Math.Max(index + 1, sharedMaterials.Length));
-        if (instanceMaterials![index] is not { } instance)
+        var instance = instanceMaterials![index];
+        if (instance == null)
         {
             var shared = index < sharedMaterials.Length ? sharedMaterials[index] : null;
-            instance = shared is null ? new Material() : new Material(shared);
+            instance = shared == null ? new Material() : new Material(shared);
             instance.Name += " (Instance)";
             instanceMaterials[index] = instance;
         }

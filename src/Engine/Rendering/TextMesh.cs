@@ -71,7 +71,7 @@ public sealed class TextMesh : Renderer
 
         var rotation = faceCamera ? pass.CameraRotation : Transform.Rotation;
         var pose = Matrix4x4.CreateScale(Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-        var tint = ActiveMaterial is null ? color : color * ActiveMaterial.color;
+        var tint = ActiveMaterial == null ? color : color * ActiveMaterial.color;
         pass.Texts.Add(new TextDraw(this, text, pose, characterSize, tint, anchor));
     }
 }

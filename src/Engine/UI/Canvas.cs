@@ -104,9 +104,10 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            for (var t = Transform.Parent; !ReferenceEquals(t, null); t = t.Parent)
             {
-                if (t.GameObject.GetComponent<Canvas>() is { } outer && outer.Enabled)
+                var outer = t.GameObject.GetComponent<Canvas>();
+                if (outer != null && outer.Enabled)
                 {
                     return false;
                 }

@@ -71,7 +71,7 @@ public sealed class Image : Graphic
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
-        if (sprite is not null)
+        if (sprite != null)
         {
             RectTransform.SizeDelta = sprite.Rect.Size;
         }
@@ -80,13 +80,13 @@ public sealed class Image : Graphic
     internal override void Draw(OverlayCanvas canvas, in UIDrawState state)
     {
         var rect = state.ScreenRect;
-        if (preserveAspect && sprite is not null && sprite.Rect.Height > 0 && rect.Height > 0)
+        if (preserveAspect && sprite != null && sprite.Rect.Height > 0 && rect.Height > 0)
         {
             rect = Fit(rect, sprite.Rect.Width / sprite.Rect.Height);
         }
 
         var color = DrawColor(state);
-        var uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
+        var uv = sprite != null ? sprite.UvRect : new Rect(0, 0, 1, 1);
         if (type != ImageType.Filled || fillAmount >= 1f)
         {
             DrawPart(canvas, rect, uv, color);
@@ -175,7 +175,7 @@ public sealed class Image : Graphic
 
     private void DrawPart(OverlayCanvas canvas, Rect rect, Rect uv, Color color)
     {
-        if (sprite is null)
+        if (sprite == null)
         {
             canvas.FillRect(rect, color);
         }

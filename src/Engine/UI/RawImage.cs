@@ -23,7 +23,7 @@ public sealed class RawImage : Graphic
 
     internal override void Draw(OverlayCanvas canvas, in UIDrawState state)
     {
-        if (texture is null || texture.IsDestroyed)
+        if (texture == null)
         {
             canvas.FillRect(state.ScreenRect, DrawColor(state));
         }

@@ -106,7 +106,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Width and height in canvas units.</summary>
-    public Vector2 Size => DrivingCanvas is not null ? sizeDelta : (ParentSize() * (anchorMax - anchorMin)) + sizeDelta;
+    public Vector2 Size => DrivingCanvas != null ? sizeDelta : (ParentSize() * (anchorMax - anchorMin)) + sizeDelta;
 
     /// <summary>The rectangle on the screen in pixels (lower-left origin), bounding its corners; turns are not drawn.</summary>
     public Rect ScreenRect
@@ -120,7 +120,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent's rectangle, when the parent is a UI element.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => ReferenceEquals(Transform.Parent, null) ? null : Transform.Parent.GameObject.GetComponent<RectTransform>();
 
     /// <summary>Sets the four corners in world space, lower-left first, counter-clockwise (under a screen canvas: pixels).</summary>
     public void GetWorldCorners(Vector3[] corners)
@@ -169,14 +169,18 @@ public sealed class RectTransform : Component
         var transform = Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
-            transform.GetChild(i).GameObject.GetComponent<RectTransform>()?.LayoutTree();
+            var child = transform.GetChild(i).GameObject.GetComponent<RectTransform>();
+            if (child != null)
+            {
+                child.LayoutTree();
+            }
         }
     }
 
     /// <summary>Places the transform at the anchored position, first taking in a move made through the transform.</summary>
     internal void Layout()
     {
-        if (DrivingCanvas is not null)
+        if (DrivingCanvas != null)
         {
             return;
         }
@@ -207,7 +211,7 @@ public sealed class RectTransform : Component
 
     private void Absorb()
     {
-        if (DrivingCanvas is null && hasWritten)
+        if (DrivingCanvas == null && hasWritten)
         {
             var local = Transform.LocalPosition;
             var current = new Vector2(local.X, local.Y);
@@ -242,7 +246,7 @@ public sealed class RectTransform : Component
     private Vector2 AnchorReference()
     {
         var parent = ParentRect;
-        if (parent is null)
+        if (parent == null)
         {
             return Vector2.Zero;
         }
@@ -262,7 +266,11 @@ public sealed class RectTransform : Component
         return parentRect.Position + (parentRect.Size * anchor);
     }
 
-    private Vector2 ParentSize() => ParentRect?.Size ?? Vector2.Zero;
+    private Vector2 ParentSize()
+    {
+        var parent = ParentRect;
+        return parent != null ? parent.Size : Vector2.Zero;
+    }
 
     internal static Rect Bounding(ReadOnlySpan<Vector2> corners)
     {

@@ -56,7 +56,7 @@ public abstract class Selectable : Behaviour
             return false;
         }
 
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = Transform; !ReferenceEquals(t, null); t = t.Parent)
         {
             t.GameObject.GetComponents(groups);
             foreach (var group in groups)
@@ -74,9 +74,10 @@ public abstract class Selectable : Behaviour
     /// <summary>The control that takes a press on <paramref name="hit"/>: the nearest at or above its object.</summary>
     internal static Selectable? HandlerOf(Graphic? hit)
     {
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        for (var t = hit != null ? hit.Transform : null; !ReferenceEquals(t, null); t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Selectable>() is { } selectable && selectable.IsActiveAndEnabled)
+            var selectable = t.GameObject.GetComponent<Selectable>();
+            if (selectable != null && selectable.IsActiveAndEnabled)
             {
                 return selectable;
             }
@@ -101,7 +102,8 @@ public abstract class Selectable : Behaviour
 
     protected override void LateUpdate()
     {
-        if (Tinted is { } graphic)
+        var graphic = Tinted;
+        if (graphic != null)
         {
             graphic.StateTint = !IsInteractable() ? colors.Disabled : IsPressed ? colors.Pressed : IsHovered ? colors.Highlighted : colors.Normal;
         }
@@ -111,11 +113,12 @@ public abstract class Selectable : Behaviour
     {
         IsHovered = false;
         PressCount = 0;
-        if (Tinted is { } graphic)
+        var graphic = Tinted;
+        if (graphic != null)
         {
             graphic.StateTint = Color.White;
         }
     }
 
-    private Graphic? Tinted => targetGraphic is not null && !targetGraphic.IsDestroyed ? targetGraphic : GetComponent<Graphic>();
+    private Graphic? Tinted => targetGraphic != null ? targetGraphic : GetComponent<Graphic>();
 }

@@ -150,7 +150,7 @@ public sealed class Slider : Selectable
     {
         var t = NormalizedValue;
         var axis = Axis;
-        if (fillRect is not null && !fillRect.IsDestroyed)
+        if (fillRect != null)
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
@@ -167,7 +167,7 @@ public sealed class Slider : Selectable
             fillRect.AnchorMax = max;
         }
 
-        if (handleRect is not null && !handleRect.IsDestroyed)
+        if (handleRect != null)
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
@@ -182,7 +182,9 @@ public sealed class Slider : Selectable
     private void SetFromPointer(Vector2 position)
     {
         // The area the handle or fill travels over: the parent of either, else the slider itself.
-        var area = (handleRect ?? fillRect)?.ParentRect ?? RectTransform;
+        var moved = handleRect != null ? handleRect : fillRect;
+        var parent = moved != null ? moved.ParentRect : null;
+        var area = parent != null ? parent : RectTransform;
         var screen = area.ScreenRect;
         var axis = Axis;
         var t = axis == 0 ? Mathf.InverseLerp(screen.XMin, screen.XMax, position.X) : Mathf.InverseLerp(screen.YMin, screen.YMax, position.Y);

@@ -36,7 +36,14 @@ public sealed class TextRevealPlayer : Behaviour
 
     public bool IsRevealing => revealing;
 
-    private Text Target => GetComponent<Text>() ?? throw new InvalidOperationException($"{Name} has no Text to reveal.");
+    private Text Target
+    {
+        get
+        {
+            var text = GetComponent<Text>();
+            return text != null ? text : throw new InvalidOperationException($"{Name} has no Text to reveal.");
+        }
+    }
 
     /// <summary>Shows <paramref name="text"/> from its first letter; an empty text or a speed of 0 or less shows at once.</summary>
     public void ShowText(string text)

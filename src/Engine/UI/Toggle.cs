@@ -56,7 +56,7 @@ public sealed class Toggle : Selectable
 
     private void ShowMark()
     {
-        if (graphic is not null && !graphic.IsDestroyed)
+        if (graphic != null)
         {
             graphic.Enabled = isOn;
         }

@@ -47,7 +47,7 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
     internal static UIModule Of(GameEngine engine) => engine.Module<UIModule>();
 
     /// <summary>The element's rectangle, added when the object has none yet.</summary>
-    internal static RectTransform RectOf(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    internal static RectTransform RectOf(GameObject go) => go.GetOrAddComponent<RectTransform>();
 
     // The modules the stages read are made now, as one made inside a stage would change the list being walked.
     protected internal override void OnAttached()
@@ -96,7 +96,7 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
     {
         LayoutAll();
         var system = CurrentEventSystem;
-        if (system is null || !system.IsActiveAndEnabled)
+        if (system == null || !system.IsActiveAndEnabled)
         {
             ClearPointers();
             return;
@@ -162,9 +162,10 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
     internal static Canvas? RootCanvasOf(Component element)
     {
         Canvas? root = null;
-        for (var t = element.Transform; t is not null; t = t.Parent)
+        for (var t = element.Transform; !ReferenceEquals(t, null); t = t.Parent)
         {
-            if (t.GameObject.GetComponent<Canvas>() is { } c && c.Enabled)
+            var c = t.GameObject.GetComponent<Canvas>();
+            if (c != null && c.Enabled)
             {
                 root = c;
             }
@@ -193,14 +194,15 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
     /// <summary>A world point of a canvas's hierarchy on the screen.</summary>
     internal static bool ToScreen(Vector3 world, Canvas? canvas, out Vector2 screen)
     {
-        if (canvas is null || canvas.RenderMode != RenderMode.WorldSpace)
+        if (canvas == null || canvas.RenderMode != RenderMode.WorldSpace)
         {
             screen = new Vector2(world.X, world.Y);
             return true;
         }
 
-        var camera = canvas.WorldCamera is { } own && own.IsActiveAndEnabled ? own : Camera.Main;
-        if (camera is null)
+        var own = canvas.WorldCamera;
+        var camera = own != null && own.IsActiveAndEnabled ? own : Camera.Main;
+        if (camera == null)
         {
             screen = default;
             return false;
@@ -259,7 +261,8 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
         }
 
         go.GetComponents(graphics);
-        if (graphics.Count > 0 && go.GetComponent<RectTransform>() is { } rect)
+        var rect = graphics.Count > 0 ? go.GetComponent<RectTransform>() : null;
+        if (rect != null)
         {
             Span<Vector2> corners = stackalloc Vector2[4];
             if (ScreenCorners(rect, root, corners))
@@ -309,25 +312,26 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
 
         RaycastAll(position, hits);
         var hit = hits.Count > 0 ? hits[0] : null;
-        state.Over = hit is not null;
+        state.Over = hit != null;
         var handler = Selectable.HandlerOf(hit);
         if (down)
         {
             Release(state);
-            if (handler is not null && handler.IsInteractable())
+            if (handler != null && handler.IsInteractable())
             {
                 state.Pressed = handler;
                 handler.PressCount++;
                 handler.PointerDown(position);
             }
         }
-        else if (held && state.Pressed is { } pressed && !pressed.IsDestroyed)
+        else if (held && state.Pressed != null)
         {
-            pressed.PointerDrag(position);
+            state.Pressed.PointerDrag(position);
         }
 
-        if ((up || canceled) && state.Pressed is { } released)
+        if ((up || canceled) && !ReferenceEquals(state.Pressed, null))
         {
+            var released = state.Pressed;
             Release(state);
             if (!canceled && !released.IsDestroyed && ReferenceEquals(handler, released) && released.IsInteractable())
             {
@@ -340,7 +344,9 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
 
     private static void Release(PointerState state)
     {
-        if (state.Pressed is { } pressed)
+        // A destroyed control still gives its press back, so this is a plain reference test.
+        var pressed = state.Pressed;
+        if (!ReferenceEquals(pressed, null))
         {
             state.Pressed = null;
             pressed.PressCount = Math.Max(0, pressed.PressCount - 1);
@@ -352,13 +358,13 @@ internal sealed class UIModule : EngineModule, IOverlayDrawer
         var next = Selectable.HandlerOf(hit);
         if (!ReferenceEquals(next, hovered))
         {
-            if (hovered is not null)
+            if (!ReferenceEquals(hovered, null))
             {
                 hovered.IsHovered = false;
             }
 
             hovered = next;
-            if (next is not null)
+            if (!ReferenceEquals(next, null))
             {
                 next.IsHovered = true;
             }

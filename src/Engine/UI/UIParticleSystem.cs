@@ -182,7 +182,7 @@ public sealed class UIParticleSystem : Graphic
             var size = Mathf.Lerp(startSize, endSize, t) * state.PixelsPerUnit.Y;
             var rect = new Rect(at.X - (size / 2), at.Y - (size / 2), size, size);
             var color = Color.Lerp(start, end, t);
-            if (sprite is null)
+            if (sprite == null)
             {
                 canvas.FillRect(rect, color);
             }

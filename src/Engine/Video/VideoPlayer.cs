@@ -345,7 +345,7 @@ public sealed class VideoPlayer : Behaviour
 
     private void ShowFrame()
     {
-        if (source is null || targetTexture is null || targetTexture.IsDestroyed)
+        if (source is null || targetTexture == null)
         {
             return;
         }

@@ -153,7 +153,7 @@ internal static class AndroidSystemClasses
         return null;
     }
 
-    private static object? Set(JavaObject self, string field, object? value)
+    private static JavaObject Set(JavaObject self, string field, object? value)
     {
         self.Fields[field] = value;
         return self;

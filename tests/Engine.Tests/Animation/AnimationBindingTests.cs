@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 using static AnimationFixtures;
 
-public class AnimationBindingTests : IDisposable
+public sealed class AnimationBindingTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -132,7 +132,9 @@ public class AnimationBindingTests : IDisposable
 
         public float fillAmount = -1;
         public int steps = -1;
-        public bool glow = false;
+#pragma warning disable CS0649 // Written only by the animation's field binding, which the tests check.
+        public bool glow;
+#pragma warning restore CS0649
         public int setterCalls;
 
         public Color Color

@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 using static AnimationFixtures;
 
-public class AnimationEventTests : IDisposable
+public sealed class AnimationEventTests : IDisposable
 {
     private readonly TestEngine test = new();
 

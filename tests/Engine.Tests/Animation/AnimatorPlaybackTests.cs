@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 using static AnimationFixtures;
 
-public class AnimatorPlaybackTests : IDisposable
+public sealed class AnimatorPlaybackTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -153,7 +153,7 @@ public class AnimatorPlaybackTests : IDisposable
         var (animator, panel, _) = Screen(ScreenController());
         animator.UpdateMode = mode;
         animator.Play("Show");
-        Time.TimeScale = 0;
+        Engine.Time.TimeScale = 0;
 
         test.Steps(2, 0.25);
 

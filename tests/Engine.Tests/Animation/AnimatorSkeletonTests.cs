@@ -4,7 +4,7 @@ namespace Engine.Tests.Animation;
 
 using static AnimationFixtures;
 
-public class AnimatorSkeletonTests : IDisposable
+public sealed class AnimatorSkeletonTests : IDisposable
 {
     private static readonly Vector3 HipsRest = new(0, 1, 0);
 

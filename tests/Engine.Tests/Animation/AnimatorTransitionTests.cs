@@ -2,7 +2,7 @@ namespace Engine.Tests.Animation;
 
 using static AnimationFixtures;
 
-public class AnimatorTransitionTests : IDisposable
+public sealed class AnimatorTransitionTests : IDisposable
 {
     private readonly TestEngine test = new();
 

@@ -6,7 +6,7 @@ namespace Engine.Tests.Audio;
 public class AudioTests
 {
     [Fact]
-    public void A_tone_has_its_length_and_starts_and_ends_silent()
+    public void ATone_HasItsLength_AndStartsAndEndsSilent()
     {
         var clip = AudioClip.Tone("beep", 440, 0.25f, 0.5f, 8000);
 
@@ -19,14 +19,14 @@ public class AudioTests
     }
 
     [Fact]
-    public void Noise_from_one_seed_is_the_same_every_time()
+    public void NoiseFromOneSeed_IsTheSameEveryTime()
     {
         Assert.Equal(AudioClip.Noise("a", 0.1f, seed: 3).GetData(), AudioClip.Noise("b", 0.1f, seed: 3).GetData());
         Assert.NotEqual(AudioClip.Noise("a", 0.1f, seed: 3).GetData(), AudioClip.Noise("c", 0.1f, seed: 4).GetData());
     }
 
     [Fact]
-    public void One_shots_overlap_and_a_muted_or_disabled_source_plays_nothing()
+    public void OneShots_Overlap_AndAMutedOrDisabledSourcePlaysNothing()
     {
         using var engine = TestEngines.Create();
         var source = new GameObject("Speaker").AddComponent<AudioSource>();
@@ -41,12 +41,25 @@ public class AudioTests
         source.Enabled = false;
         source.PlayOneShot(clip);
 
-        var played = engine.Module<AudioModule>().Played;
+        var played = engine.Engine.Module<AudioModule>().Played;
         Assert.Equal([(clip, 0.5f), (clip, 0.25f)], played.Select(p => (p.Clip, p.Volume)));
     }
 
     [Fact]
-    public void Samples_are_clamped_to_the_valid_range()
+    public void ADestroyedClip_IsNotPlayed()
+    {
+        using var engine = TestEngines.Create();
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Tone("beep", 880, 0.5f);
+        EngineObject.DestroyImmediate(source.Clip);
+
+        source.Play();
+
+        Assert.Empty(engine.Engine.Module<AudioModule>().Played);
+    }
+
+    [Fact]
+    public void Samples_AreClampedToTheValidRange()
     {
         var clip = AudioClip.Create("loud", [2f, -3f, 0.5f]);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Core;
 
-public class CloneTests : IDisposable
+public sealed class CloneTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -62,10 +62,10 @@ public class CloneTests : IDisposable
     {
         var template = new GameObject("template");
         template.SetActive(false);
-        template.AddComponent<Probe>();
+        template.AddComponent<LifecycleProbe>();
 
         var copy = EngineObject.Instantiate(template);
-        var probe = copy.GetComponent<Probe>()!;
+        var probe = copy.GetComponent<LifecycleProbe>()!;
         probe.journal = [];
 
         Assert.False(copy.ActiveSelf);

@@ -38,7 +38,7 @@ public class EngineLocalTests
     {
         var thread = new Thread(() =>
         {
-            var error = Assert.Throws<InvalidOperationException>(() => Time.GameTime);
+            var error = Assert.Throws<InvalidOperationException>(() => Engine.Time.GameTime);
             Assert.Contains("No engine", error.Message, StringComparison.Ordinal);
         });
         thread.Start();

@@ -1,6 +1,6 @@
 namespace Engine.Tests.Core;
 
-public class LifecycleTests : IDisposable
+public sealed class LifecycleTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -12,7 +12,7 @@ public class LifecycleTests : IDisposable
     public void AddComponent_OnActiveObject_WakesAndEnablesInsideTheCall()
     {
         var go = new GameObject("a");
-        go.AddComponent<Probe>();
+        go.AddComponent<LifecycleProbe>();
 
         Assert.Equal(["a.Awake", "a.OnEnable"], Calls);
     }
@@ -22,7 +22,7 @@ public class LifecycleTests : IDisposable
     {
         var go = new GameObject("a");
         go.SetActive(false);
-        go.AddComponent<Probe>();
+        go.AddComponent<LifecycleProbe>();
         Assert.Empty(Calls);
 
         go.SetActive(true);
@@ -36,7 +36,7 @@ public class LifecycleTests : IDisposable
         parent.SetActive(false);
         var child = new GameObject("c");
         child.Transform.SetParent(parent.Transform);
-        child.AddComponent<Probe>();
+        child.AddComponent<LifecycleProbe>();
         Assert.Empty(Calls);
 
         parent.SetActive(true);
@@ -51,7 +51,7 @@ public class LifecycleTests : IDisposable
         var reader = parent.AddComponent<ReadsChildrenOnWake>();
         var child = new GameObject("c");
         child.Transform.SetParent(parent.Transform);
-        child.AddComponent<Probe>();
+        child.AddComponent<LifecycleProbe>();
 
         parent.SetActive(true);
 
@@ -63,8 +63,8 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void FirstFrame_RunsEveryStartBeforeAnyUpdate()
     {
-        new GameObject("a").AddComponent<Probe>();
-        new GameObject("b").AddComponent<Probe>();
+        new GameObject("a").AddComponent<LifecycleProbe>();
+        new GameObject("b").AddComponent<LifecycleProbe>();
         Calls.Clear();
 
         test.Step();
@@ -75,7 +75,7 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void FixedUpdate_NeverReachesABehaviourBeforeItsStart()
     {
-        new GameObject("a").AddComponent<Probe>();
+        new GameObject("a").AddComponent<LifecycleProbe>();
         Calls.Clear();
 
         test.Step(0.04);
@@ -108,7 +108,7 @@ public class LifecycleTests : IDisposable
     public void ActivationChanges_GiveDisableAndEnable_AndStopPerFrameCalls()
     {
         var go = new GameObject("a");
-        go.AddComponent<Probe>();
+        go.AddComponent<LifecycleProbe>();
         test.Step();
         Calls.Clear();
 
@@ -123,7 +123,7 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void DisablingTheComponent_GivesDisable_AndEnablingAgainNoSecondStart()
     {
-        var probe = new GameObject("a").AddComponent<Probe>();
+        var probe = new GameObject("a").AddComponent<LifecycleProbe>();
         test.Step();
         Calls.Clear();
 
@@ -138,7 +138,7 @@ public class LifecycleTests : IDisposable
     public void Destroy_CompletesAtTheEndOfTheFrame_AndTheObjectThenEqualsNull()
     {
         var go = new GameObject("a");
-        var probe = go.AddComponent<Probe>();
+        var probe = go.AddComponent<LifecycleProbe>();
         test.Step();
         Calls.Clear();
 
@@ -180,13 +180,13 @@ public class LifecycleTests : IDisposable
     public void DestroyingAComponent_LeavesTheObject()
     {
         var go = new GameObject("a");
-        var probe = go.AddComponent<Probe>();
+        var probe = go.AddComponent<LifecycleProbe>();
         EngineObject.Destroy(probe);
         test.Step();
 
         Assert.True(probe == null);
         Assert.True(go != null);
-        Assert.True(go.GetComponent<Probe>() == null);
+        Assert.True(go.GetComponent<LifecycleProbe>() == null);
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class LifecycleTests : IDisposable
         var parent = new GameObject("p");
         var child = new GameObject("c");
         child.Transform.SetParent(parent.Transform);
-        child.AddComponent<Probe>();
+        child.AddComponent<LifecycleProbe>();
 
         EngineObject.Destroy(parent);
         test.Step();
@@ -236,7 +236,7 @@ public class LifecycleTests : IDisposable
     public void AnExceptionInOneCallback_IsLogged_AndTheFrameGoesOn()
     {
         new GameObject("bad").AddComponent<ThrowOnUpdate>();
-        new GameObject("good").AddComponent<Probe>();
+        new GameObject("good").AddComponent<LifecycleProbe>();
 
         test.Steps(2);
 
@@ -249,9 +249,9 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void FocusPauseAndQuit_ReachLiveBehaviours()
     {
-        new GameObject("a").AddComponent<Probe>();
+        new GameObject("a").AddComponent<LifecycleProbe>();
         var off = new GameObject("off");
-        off.AddComponent<Probe>();
+        off.AddComponent<LifecycleProbe>();
         off.SetActive(false);
         Calls.Clear();
 
@@ -281,9 +281,9 @@ public class LifecycleTests : IDisposable
         public int foundOnAwake = -1;
         public int foundOnEnable = -1;
 
-        protected override void Awake() => foundOnAwake = GetComponentsInChildren<Probe>().Length;
+        protected override void Awake() => foundOnAwake = GetComponentsInChildren<LifecycleProbe>().Length;
 
-        protected override void OnEnable() => foundOnEnable = GetComponentsInChildren<Probe>().Length;
+        protected override void OnEnable() => foundOnEnable = GetComponentsInChildren<LifecycleProbe>().Length;
     }
 
     private sealed class SpawnOnUpdate : Behaviour
@@ -292,9 +292,9 @@ public class LifecycleTests : IDisposable
 
         protected override void Update()
         {
-            if (Time.FrameCount == 2)
+            if (global::Engine.Time.FrameCount == 2)
             {
-                new GameObject("spawned").AddComponent<Probe>();
+                new GameObject("spawned").AddComponent<LifecycleProbe>();
                 spawned = true;
             }
         }
@@ -343,7 +343,7 @@ public class SteadyFrameTests
     {
         private float angle;
 
-        protected override void Update() => angle += Time.DeltaTime;
+        protected override void Update() => angle += global::Engine.Time.DeltaTime;
 
         protected override void LateUpdate() => angle *= 0.5f;
 

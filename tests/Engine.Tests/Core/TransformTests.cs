@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Core;
 
-public class TransformTests : IDisposable
+public sealed class TransformTests : IDisposable
 {
     private readonly TestEngine test = new();
 
@@ -75,6 +75,26 @@ public class TransformTests : IDisposable
         AssertClose(new Vector3(1, 2, 3), kept.Position);
         AssertClose(new Vector3(1, 2, 3), local.LocalPosition);
         AssertClose(parent.TransformPoint(new Vector3(1, 2, 3)), local.Position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADestroyedParent_CountsAsNone_SoTheObjectStaysARootOfTheScene(bool instantiate)
+    {
+        var gone = new GameObject("gone").Transform;
+        EngineObject.Destroy(gone.GameObject);
+        test.Steps(1);
+        var template = new GameObject("template");
+
+        var moved = instantiate ? EngineObject.Instantiate(template, gone).Transform : template.Transform;
+        if (!instantiate)
+        {
+            moved.SetParent(gone);
+        }
+
+        Assert.True(ReferenceEquals(moved.Parent, null));
+        Assert.Contains(moved.GameObject, moved.GameObject.Scene!.RootGameObjects);
     }
 
     [Fact]

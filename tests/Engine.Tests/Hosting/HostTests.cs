@@ -2,10 +2,14 @@ using Engine;
 
 namespace Engine.Tests.Hosting;
 
-public class HostTests
+public sealed class HostTests : IDisposable
 {
+    private readonly TemporaryFolder scratch = new();
+
+    public void Dispose() => scratch.Dispose();
+
     [Fact]
-    public void The_command_line_reads_every_option()
+    public void TheCommandLine_ReadsEveryOption()
     {
         var options = HostOptions.Parse(["--headless", "--frames=12", "--scene", "ride", "--data", "/tmp/x", "--size", "300x500", "--hidden", "--seed", "-7"]);
 
@@ -31,7 +35,7 @@ public class HostTests
     [InlineData("--screenshot", "a")]
     [InlineData("--seed", "1.5")]
     [InlineData("--scene", "nowhere")]
-    public void Bad_command_lines_are_refused_with_a_message(params string[] args)
+    public void BadCommandLines_AreRefusedWithAMessage(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args, ["ride", "menu"]));
 
@@ -45,13 +49,13 @@ public class HostTests
     [InlineData(1, "--screenshot", "shot.png")]
     [InlineData(9, "--headless", "--seed", "9")]
     [InlineData(5, "--seed", "5")]
-    public void Runs_on_fixed_frames_get_a_fixed_seed_unless_one_is_given(int? seed, params string[] args)
+    public void RunsOnFixedFrames_GetAFixedSeed_UnlessOneIsGiven(int? seed, params string[] args)
     {
         Assert.Equal(seed, HostOptions.Parse(args).EngineSeed);
     }
 
     [Fact]
-    public void The_help_lists_the_scenes_and_the_exit_codes()
+    public void TheHelp_ListsTheScenesAndTheExitCodes()
     {
         var help = HostOptions.HelpText("Ride", ["ride", "menu"]);
 
@@ -63,7 +67,7 @@ public class HostTests
     }
 
     [Fact]
-    public void The_window_loop_steps_the_engine_by_the_whole_time_from_frame_start_to_frame_start()
+    public void TheWindowLoop_StepsTheEngineByTheWholeTimeFromFrameStartToFrameStart()
     {
         // The clock moves only while a frame draws, as when drawing and the wait for the display take the frame's time.
         var clock = new DrawnClock();
@@ -93,7 +97,7 @@ public class HostTests
     [InlineData(null, "file/shot.png", "is a file, not a folder")]
     [InlineData(null, "folder.png", "it is a folder")]
     [InlineData(null, "new/deeper/shot.png", null)]
-    public void Paths_that_cannot_be_written_are_named_before_the_run(string? data, string? screenshot, string? reason)
+    public void PathsThatCannotBeWritten_AreNamedBeforeTheRun(string? data, string? screenshot, string? reason)
     {
         var root = TempDir();
         Directory.CreateDirectory(Path.Combine(root, "folder.png"));
@@ -122,7 +126,7 @@ public class HostTests
     }
 
     [Fact]
-    public void A_folder_the_user_cannot_write_is_named_before_the_run()
+    public void AFolderTheUserCannotWrite_IsNamedBeforeTheRun()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -153,7 +157,7 @@ public class HostTests
     }
 
     [Fact]
-    public void A_headless_run_steps_the_frames_of_the_scene_and_exits_zero()
+    public void AHeadlessRun_StepsTheFramesOfTheScene_AndExitsZero()
     {
         var counter = new FrameCounter();
         var setup = Setup("count", scene => new GameObject("Counter").AddComponent<CountingBehaviour>().counter = counter);
@@ -165,7 +169,7 @@ public class HostTests
     }
 
     [Fact]
-    public void A_headless_run_that_hits_an_exception_exits_one_and_an_unknown_scene_two()
+    public void AHeadlessRunThatHitsAnException_ExitsOne_AndAnUnknownSceneTwo()
     {
         var setup = Setup("boom", scene => new GameObject("Thrower").AddComponent<Thrower>());
 
@@ -174,10 +178,10 @@ public class HostTests
     }
 
     [Fact]
-    public void The_frame_time_overlay_draws_only_when_shown()
+    public void TheFrameTimeOverlay_DrawsOnlyWhenShown()
     {
         using var engine = Rendering.TestEngines.Create();
-        var render = engine.Module<RenderModule>();
+        var render = engine.Engine.Module<RenderModule>();
         var overlay = new FrameTimeOverlay();
         render.AddOverlay(overlay);
         overlay.Record(0.02);
@@ -239,7 +243,7 @@ public class HostTests
         }
     }
 
-    private static string TempDir() => Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+    private string TempDir() => Path.Combine(scratch.Path, Guid.NewGuid().ToString("N"));
 
     private sealed class FrameCounter
     {

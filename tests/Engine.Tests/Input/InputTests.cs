@@ -7,12 +7,12 @@ namespace Engine.Tests.Input;
 public class InputTests
 {
     [Fact]
-    public void A_mouse_button_goes_down_is_held_and_goes_up_on_the_frames_it_happens()
+    public void AMouseButton_GoesDownIsHeld_AndGoesUpOnTheFramesItHappens()
     {
         using var engine = TestEngines.Create();
-        var input = engine.Module<InputModule>();
+        var input = engine.Engine.Module<InputModule>();
         var seen = new List<(bool Down, bool Held, bool Up)>();
-        new GameObject("Probe").AddComponent<Probe>().onUpdate = () =>
+        new GameObject("InputProbe").AddComponent<InputProbe>().onUpdate = () =>
             seen.Add((Engine.Input.GetMouseButtonDown(0), Engine.Input.GetMouseButton(0), Engine.Input.GetMouseButtonUp(0)));
 
         input.PressMouse(new Vector2(10, 20));
@@ -27,10 +27,10 @@ public class InputTests
     }
 
     [Fact]
-    public void A_click_between_two_frames_still_reports_down_and_up()
+    public void AClickBetweenTwoFrames_StillReportsDownAndUp()
     {
         using var engine = TestEngines.Create();
-        var input = engine.Module<InputModule>();
+        var input = engine.Engine.Module<InputModule>();
 
         input.PressMouse(Vector2.Zero);
         input.ReleaseMouse();
@@ -42,10 +42,10 @@ public class InputTests
     }
 
     [Fact]
-    public void The_mouse_is_the_first_touch_and_an_upward_drag_has_positive_y()
+    public void TheMouse_IsTheFirstTouch_AndAnUpwardDragHasPositiveY()
     {
         using var engine = TestEngines.Create();
-        var input = engine.Module<InputModule>();
+        var input = engine.Engine.Module<InputModule>();
         var phases = new List<(TouchPhase Phase, Vector2 Delta)>();
 
         input.PressMouse(new Vector2(100, 100));
@@ -68,10 +68,10 @@ public class InputTests
     }
 
     [Fact]
-    public void Injected_touches_have_their_own_fingers_and_phases_beside_the_mouse()
+    public void InjectedTouches_HaveTheirOwnFingersAndPhases_BesideTheMouse()
     {
         using var engine = TestEngines.Create();
-        var input = engine.Module<InputModule>();
+        var input = engine.Engine.Module<InputModule>();
 
         input.SetTouch(7, new Vector2(5, 5));
         engine.Step(TestEngines.Frame);
@@ -99,10 +99,10 @@ public class InputTests
     }
 
     [Fact]
-    public void A_tap_between_two_frames_begins_in_one_and_ends_in_the_next()
+    public void ATapBetweenTwoFrames_BeginsInOne_AndEndsInTheNext()
     {
         using var engine = TestEngines.Create();
-        var input = engine.Module<InputModule>();
+        var input = engine.Engine.Module<InputModule>();
 
         input.SetTouch(3, new Vector2(4, 4));
         input.EndTouch(3);
@@ -117,7 +117,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Asking_for_a_touch_that_is_not_there_is_an_error()
+    public void AskingForATouchThatIsNotThere_IsAnError()
     {
         using var engine = TestEngines.Create();
         engine.Step(TestEngines.Frame);
@@ -126,10 +126,10 @@ public class InputTests
     }
 
     [Fact]
-    public void Keys_report_down_held_and_up()
+    public void Keys_ReportDownHeldAndUp()
     {
         using var engine = TestEngines.Create();
-        var input = engine.Module<InputModule>();
+        var input = engine.Engine.Module<InputModule>();
 
         input.SetKey(KeyCode.F3, true);
         engine.Step(TestEngines.Frame);
@@ -144,20 +144,20 @@ public class InputTests
     }
 
     [Fact]
-    public void Two_engines_keep_their_own_input()
+    public void TwoEngines_KeepTheirOwnInput()
     {
         using var a = TestEngines.Create();
-        a.Module<InputModule>().PressMouse(new Vector2(3, 3));
+        a.Engine.Module<InputModule>().PressMouse(new Vector2(3, 3));
         a.Step(TestEngines.Frame);
         using var b = TestEngines.Create();
         b.Step(TestEngines.Frame);
 
         Assert.False(Engine.Input.GetMouseButton(0));
-        a.MakeCurrent();
+        a.Engine.MakeCurrent();
         Assert.True(Engine.Input.GetMouseButton(0));
     }
 
-    private sealed class Probe : Behaviour
+    private sealed class InputProbe : Behaviour
     {
         public Action? onUpdate;
 

@@ -4,12 +4,12 @@ namespace Engine.Tests.Logging;
 
 public sealed class FileLogSinkTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder root = new();
 
-    private string LogPath => Path.Combine(root, "data", "log.txt");
+    private string LogPath => Path.Combine(root.Path, "data", "log.txt");
 
     [Fact]
-    public void Each_run_starts_a_fresh_log_and_keeps_only_the_run_before()
+    public void EachRun_StartsAFreshLog_AndKeepsOnlyTheRunBefore()
     {
         foreach (var run in new[] { "first", "second", "third" })
         {
@@ -18,11 +18,11 @@ public sealed class FileLogSinkTests : IDisposable
         }
 
         Assert.Equal(["[0] Info: third run"], File.ReadAllLines(LogPath));
-        Assert.Equal(["[0] Info: second run"], File.ReadAllLines(Path.Combine(root, "data", "log.previous.txt")));
+        Assert.Equal(["[0] Info: second run"], File.ReadAllLines(Path.Combine(root.Path, "data", "log.previous.txt")));
     }
 
     [Fact]
-    public void A_run_that_logs_without_end_stops_at_the_limit_with_one_line_saying_so()
+    public void ARunThatLogsWithoutEnd_StopsAtTheLimit_WithOneLineSayingSo()
     {
         using (var sink = new FileLogSink(LogPath, maximumBytes: 1000))
         {
@@ -38,5 +38,5 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.StartsWith("The log reached 1000 bytes", lines[^1], StringComparison.Ordinal);
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => root.Dispose();
 }

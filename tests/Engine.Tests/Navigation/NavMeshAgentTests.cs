@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Navigation;
 
-public class NavMeshAgentTests : IDisposable
+public sealed class NavMeshAgentTests : IDisposable
 {
     private const double Frame = 1.0 / 30.0;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Navigation;
 
-public class NavMeshQueryTests : IDisposable
+public sealed class NavMeshQueryTests : IDisposable
 {
     private readonly TestEngine test = new();
 

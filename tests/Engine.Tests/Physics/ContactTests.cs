@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public sealed class ContactTests
 {
@@ -33,7 +33,7 @@ public sealed class ContactTests
     }
 
     [Fact]
-    public void ContactExit_IsRaisedWhenTheBodiesPart()
+    public void ContactExit_IsRaisedWhenTheBodiesPart_AndItsReportLetsGoOfTheCollidersAfterTheCall()
     {
         using var scene = new PhysicsTestScene();
         PhysicsTestScene.Ground();
@@ -45,6 +45,9 @@ public sealed class ContactTests
         scene.StepSeconds(0.5f);
 
         Assert.Equal(["enter", "exit"], log.Calls.Where(c => c != "stay"));
+        var kept = log.LastExit!;
+        Assert.Throws<InvalidOperationException>(() => kept.Collider);
+        Assert.Equal(0, kept.ContactCount);
     }
 
     [Fact]

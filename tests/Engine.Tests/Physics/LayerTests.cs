@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public sealed class LayerTests
 {
@@ -15,8 +15,8 @@ public sealed class LayerTests
         using var scene = new PhysicsTestScene();
         if (ignore8With13)
         {
-            Physics.IgnoreLayerCollision(8, 13);
-            Physics.IgnoreLayerCollision(8, 8);
+            Engine.Physics.IgnoreLayerCollision(8, 13);
+            Engine.Physics.IgnoreLayerCollision(8, 8);
         }
 
         var ground = PhysicsTestScene.Ground(layer: groundLayer);
@@ -33,7 +33,7 @@ public sealed class LayerTests
     public void LayerSwitchedAtRunTime_EndsTheContact_AndTheBodyFallsThrough()
     {
         using var scene = new PhysicsTestScene();
-        Physics.IgnoreLayerCollision(8, 0);
+        Engine.Physics.IgnoreLayerCollision(8, 0);
         PhysicsTestScene.Ground();
         var ball = PhysicsTestScene.Ball(new Vector3(0, 0.5f, 0));
         var log = ball.GameObject.AddComponent<PhysicsRecorder>();
@@ -52,12 +52,12 @@ public sealed class LayerTests
     {
         using var scene = new PhysicsTestScene();
 
-        Physics.IgnoreLayerCollision(6, 9);
+        Engine.Physics.IgnoreLayerCollision(6, 9);
 
-        Assert.True(Physics.GetIgnoreLayerCollision(9, 6));
-        Assert.Equal(~(1 << 9), Physics.GetLayerCollisionMask(6));
-        Physics.IgnoreLayerCollision(9, 6, false);
-        Assert.Equal(-1, Physics.GetLayerCollisionMask(6));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Physics.IgnoreLayerCollision(32, 0));
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(9, 6));
+        Assert.Equal(~(1 << 9), Engine.Physics.GetLayerCollisionMask(6));
+        Engine.Physics.IgnoreLayerCollision(9, 6, false);
+        Assert.Equal(-1, Engine.Physics.GetLayerCollisionMask(6));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Physics.IgnoreLayerCollision(32, 0));
     }
 }

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>Writes down every contact and trigger call it gets, in order.</summary>
 internal sealed class PhysicsRecorder : Behaviour
@@ -21,7 +21,14 @@ internal sealed class PhysicsRecorder : Behaviour
 
     protected override void OnCollisionStay(Collision collision) => Calls.Add("stay");
 
-    protected override void OnCollisionExit(Collision collision) => Calls.Add("exit");
+    /// <summary>The last exit report, kept past its call as a test may.</summary>
+    public Collision? LastExit { get; private set; }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        Calls.Add("exit");
+        LastExit = collision;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,27 +1,23 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>Small scenes for the physics tests, each on its own headless engine.</summary>
 internal sealed class PhysicsTestScene : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "physics-tests", Guid.NewGuid().ToString("N"));
-
-    public PhysicsTestScene()
-    {
-        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Seed = 1 });
-    }
-
     public const float Frame = 0.02f;
 
-    public GameEngine Engine { get; }
+    // Frames of one fixed step each, so every frame runs exactly one physics step.
+    private readonly EngineHarness host = new(Frame);
+
+    public GameEngine Engine => host.Engine;
 
     public PhysicsWorld World => Engine.Module<PhysicsWorld>();
 
-    public void StepSeconds(float seconds) => Engine.StepFrames((int)MathF.Round(seconds / Frame), Frame);
+    public void StepSeconds(float seconds) => host.StepFrames((int)MathF.Round(seconds / Frame));
 
-    public void Step(int frames = 1) => Engine.StepFrames(frames, Frame);
+    public void Step(int frames = 1) => host.StepFrames(frames);
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public static BoxCollider Ground(float top = 0, float thickness = 2, float size = 200, int layer = 0)
@@ -53,15 +49,5 @@ internal sealed class PhysicsTestScene : IDisposable
         return body;
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        try
-        {
-            Directory.Delete(root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => host.Dispose();
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public sealed class QueryTests
 {
@@ -19,7 +19,7 @@ public sealed class QueryTests
     }
 
     [Theory]
-    [InlineData(Physics.AllLayers, 100f, "near", 4.5f)]
+    [InlineData(Engine.Physics.AllLayers, 100f, "near", 4.5f)]
     [InlineData(1 << 13, 100f, "far", 9.5f)]
     [InlineData(1 << 6, 4f, null, 0f)]
     [InlineData(1 << 13, 9f, null, 0f)]
@@ -29,7 +29,7 @@ public sealed class QueryTests
         using var scene = new PhysicsTestScene();
         TwoWalls();
 
-        var found = Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var hit, maxDistance, mask);
+        var found = Engine.Physics.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var hit, maxDistance, mask);
 
         Assert.Equal(expected is not null, found);
         if (expected is not null)
@@ -42,15 +42,15 @@ public sealed class QueryTests
     }
 
     [Theory]
-    [InlineData(Physics.AllLayers, 100f, "near", 4.0f)]
+    [InlineData(Engine.Physics.AllLayers, 100f, "near", 4.0f)]
     [InlineData(1 << 13, 100f, "far", 9.0f)]
-    [InlineData(Physics.AllLayers, 3.5f, null, 0f)]
+    [InlineData(Engine.Physics.AllLayers, 3.5f, null, 0f)]
     public void SphereCast_StopsWhereTheSphereFirstTouches(int mask, float maxDistance, string? expected, float distance)
     {
         using var scene = new PhysicsTestScene();
         TwoWalls();
 
-        var found = Physics.SphereCast(new Vector3(1, 1, 0), 0.5f, Vector3.UnitZ, out var hit, maxDistance, mask);
+        var found = Engine.Physics.SphereCast(new Vector3(1, 1, 0), 0.5f, Vector3.UnitZ, out var hit, maxDistance, mask);
 
         Assert.Equal(expected is not null, found);
         if (expected is not null)
@@ -68,9 +68,9 @@ public sealed class QueryTests
         using var scene = new PhysicsTestScene();
         var (near, _) = TwoWalls();
 
-        Assert.True(Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out var hit));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out var hit));
         Assert.NotSame(near, hit.Collider);
-        Assert.True(Physics.SphereCast(new Vector3(0, 0, 5), 0.2f, Vector3.UnitZ, out hit));
+        Assert.True(Engine.Physics.SphereCast(new Vector3(0, 0, 5), 0.2f, Vector3.UnitZ, out hit));
         Assert.NotSame(near, hit.Collider);
     }
 
@@ -81,14 +81,14 @@ public sealed class QueryTests
         var (near, far) = TwoWalls();
         var ball = PhysicsTestScene.Ball(new Vector3(0, 0, 7), layer: 6);
 
-        var all = Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 2.5f);
-        var only13 = Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 2.5f, 1 << 13);
+        var all = Engine.Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 2.5f);
+        var only13 = Engine.Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 2.5f, 1 << 13);
 
         Assert.Equal(3, all.Length);
         Assert.Contains(near, all);
         Assert.Contains(ball.GetComponent<SphereCollider>(), all);
         Assert.Equal([far], only13);
-        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 20), 1));
+        Assert.False(Engine.Physics.CheckSphere(new Vector3(0, 0, 20), 1));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class QueryTests
         cart.Transform.Position = new Vector3(0, 0, 6);
         scene.Step();
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Same(cart.GetComponent<BoxCollider>(), hit.Collider);
         Assert.Same(cart, hit.Rigidbody);
         Assert.Equal(5.5f, hit.Distance, 0.01f);
@@ -114,7 +114,7 @@ public sealed class QueryTests
         near.Transform.Position = new Vector3(20, 0, 5);
         scene.Step();
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
         Assert.Equal("far", hit.Collider.Name);
     }
 
@@ -134,7 +134,7 @@ public sealed class QueryTests
         scene.StepSeconds(3);
 
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
-        Assert.True(Physics.Raycast(new Vector3(-5, 10, 3), -Vector3.UnitY, out var hit, 100, 1 << 13));
+        Assert.True(Engine.Physics.Raycast(new Vector3(-5, 10, 3), -Vector3.UnitY, out var hit, 100, 1 << 13));
         Assert.Equal(10f, hit.Distance, 0.01f);
         Assert.Equal(1f, hit.Normal.Y, 0.01f);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public sealed class SteppingTests
 {
@@ -26,7 +26,7 @@ public sealed class SteppingTests
     public void FixedStep_IsSplitSoNoJitterStepExceedsASixtieth(float fixedStep, int expectedSteps)
     {
         using var scene = new PhysicsTestScene();
-        Time.FixedDeltaTime = fixedStep;
+        Engine.Time.FixedDeltaTime = fixedStep;
         var ball = PhysicsTestScene.Ball(new Vector3(0, 100, 0));
         scene.Engine.StepFrames(2, fixedStep);
         var before = ball.Velocity.Y;
@@ -44,7 +44,7 @@ public sealed class SteppingTests
         var ball = PhysicsTestScene.Ball(new Vector3(0, 100, 0));
         scene.Step(2);
         var before = ball.Velocity.Y;
-        Time.TimeScale = 0.25f;
+        Engine.Time.TimeScale = 0.25f;
 
         scene.StepSeconds(2);
 

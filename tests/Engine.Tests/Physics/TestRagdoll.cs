@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 /// <summary>
 /// An eleven-body figure shaped like the coaster's passengers: hips, spine, head, two-part arms and legs, bones

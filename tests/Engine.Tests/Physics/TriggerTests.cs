@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Engine.Tests.PhysicsTests;
+namespace Engine.Tests.Physics;
 
 public sealed class TriggerTests
 {
@@ -88,7 +88,7 @@ public sealed class TriggerTests
     public void StaticColliders_DoNotEnterStaticTriggers_AndIgnoredLayersDoNotEnter()
     {
         using var scene = new PhysicsTestScene();
-        Physics.IgnoreLayerCollision(3, 4);
+        Engine.Physics.IgnoreLayerCollision(3, 4);
         var zone = new GameObject("zone") { Layer = 3 };
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
@@ -110,11 +110,11 @@ public sealed class TriggerTests
         var sphere = zone.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
 
-        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10));
-        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10));
+        Assert.True(Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide));
         Assert.Same(sphere, hit.Collider);
         Assert.Equal(4.5f, hit.Distance, 0.01f);
-        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 1));
-        Assert.Single(Physics.OverlapSphere(Vector3.Zero, 1, Physics.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Empty(Engine.Physics.OverlapSphere(Vector3.Zero, 1));
+        Assert.Single(Engine.Physics.OverlapSphere(Vector3.Zero, 1, Engine.Physics.AllLayers, QueryTriggerInteraction.Collide));
     }
 }

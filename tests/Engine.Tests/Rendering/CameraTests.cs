@@ -17,7 +17,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void A_point_to_the_cameras_right_and_above_appears_right_of_and_above_the_centre(float pitch, float yaw, float roll, bool orthographic)
+    public void APointRightOfAndAboveTheCamera_AppearsRightOfAndAboveTheCentre(float pitch, float yaw, float roll, bool orthographic)
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(2, 3, -4), Rotations.Euler(pitch, yaw, roll));
@@ -35,7 +35,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_world_x_axis_points_right_on_screen_for_an_unrotated_camera()
+    public void TheWorldXAxis_PointsRightOnScreenForAnUnrotatedCamera()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -53,7 +53,7 @@ public class CameraTests
     [InlineData(false, 60f)]
     [InlineData(false, 20f)]
     [InlineData(true, 60f)]
-    public void World_to_screen_and_back_returns_the_point(bool orthographic, float fov)
+    public void WorldToScreenAndBack_ReturnsThePoint(bool orthographic, float fov)
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(1, 2, -6), Rotations.Euler(15, 20, 0));
@@ -72,7 +72,7 @@ public class CameraTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_ray_through_a_points_screen_position_passes_through_the_point(bool orthographic)
+    public void TheRayThroughAPointsScreenPosition_PassesThroughThePoint(bool orthographic)
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 4, -8), Rotations.Euler(20, 10, 0));
@@ -91,7 +91,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_centre_ray_starts_on_the_near_plane_and_looks_forward()
+    public void TheCentreRay_StartsOnTheNearPlane_AndLooksForward()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(1, 1, 1), Rotations.Euler(0, 90, 0));
@@ -103,7 +103,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_point_behind_the_camera_has_negative_depth()
+    public void APointBehindTheCamera_HasNegativeDepth()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
@@ -112,7 +112,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_aspect_follows_the_target_texture_and_the_screen()
+    public void TheAspect_FollowsTheTargetTextureAndTheScreen()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
@@ -127,7 +127,21 @@ public class CameraTests
     }
 
     [Fact]
-    public void The_main_camera_is_the_enabled_one_tagged_main()
+    public void ADestroyedTargetTexture_CountsAsNone_SoTheCameraDrawsToTheScreen()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
+        camera.TargetTexture = new RenderTexture(200, 100);
+
+        EngineObject.DestroyImmediate(camera.TargetTexture);
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal((540, 960), (camera.PixelWidth, camera.PixelHeight));
+        Assert.True(TestEngines.PassOf(engine, camera).Target == null);
+    }
+
+    [Fact]
+    public void TheMainCamera_IsTheEnabledOneTaggedMain()
     {
         using var engine = TestEngines.Create();
         var other = TestEngines.Camera(Vector3.Zero, Quaternion.Identity, main: false);

@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 public class LineAndTrailTests
 {
     [Fact]
-    public void A_line_draws_its_points_with_widths_and_colours_blended_from_start_to_end()
+    public void ALine_DrawsItsPointsWithWidthsAndColoursBlendedFromStartToEnd()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -27,7 +27,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void A_local_space_line_moves_with_its_object()
+    public void ALocalSpaceLine_MovesWithItsObject()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -45,7 +45,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void Ribbon_edges_lie_half_a_width_to_each_side_across_the_view()
+    public void RibbonEdges_LieHalfAWidthToEachSide_AcrossTheView()
     {
         Vector3[] points = [new(0, 0, 0), new(1, 0, 0)];
         float[] widths = [0.5f, 1f];
@@ -61,7 +61,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void A_trail_follows_its_object_and_forgets_points_older_than_its_time()
+    public void ATrail_FollowsItsObject_AndForgetsPointsOlderThanItsTime()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -88,7 +88,7 @@ public class LineAndTrailTests
     }
 
     [Fact]
-    public void World_text_faces_the_camera_when_asked_and_keeps_its_pose_otherwise()
+    public void WorldText_FacesTheCameraWhenAsked_AndKeepsItsPoseOtherwise()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 5, -10), Rotations.Euler(20, 10, 0));
@@ -112,7 +112,7 @@ public class LineAndTrailTests
 public class RendererCopyTests
 {
     [Fact]
-    public void A_copied_object_keeps_its_renderers_settings_and_shares_their_materials()
+    public void ACopiedObject_KeepsItsRenderersSettings_AndSharesTheirMaterials()
     {
         using var engine = TestEngines.Create();
         var shared = new Material(Color.Red);
@@ -131,6 +131,6 @@ public class RendererCopyTests
         Assert.Equal(2, copiedLine.PositionCount);
         Assert.Equal(0.7f, copiedLine.StartWidth);
         Assert.Equal(Color.Blue, copiedLine.EndColor);
-        Assert.Contains(renderer, engine.Module<RenderModule>().Renderers);
+        Assert.Contains(renderer, engine.Engine.Module<RenderModule>().Renderers);
     }
 }

@@ -12,7 +12,7 @@ public class MeshAndBoundsTests
     [InlineData(PrimitiveType.Cylinder, 1, 2, 1)]
     [InlineData(PrimitiveType.Plane, 10, 0, 10)]
     [InlineData(PrimitiveType.Quad, 1, 1, 0)]
-    public void Primitives_have_the_familiar_sizes(PrimitiveType type, float x, float y, float z)
+    public void Primitives_HaveTheFamiliarSizes(PrimitiveType type, float x, float y, float z)
     {
         using var engine = TestEngines.Create();
         var size = Primitives.GetMesh(type).Bounds.Size;
@@ -26,7 +26,7 @@ public class MeshAndBoundsTests
     [InlineData(PrimitiveType.Sphere)]
     [InlineData(PrimitiveType.Capsule)]
     [InlineData(PrimitiveType.Cylinder)]
-    public void Closed_primitives_wind_their_triangles_clockwise_seen_from_outside(PrimitiveType type)
+    public void ClosedPrimitives_WindTheirTrianglesClockwise_SeenFromOutside(PrimitiveType type)
     {
         using var engine = TestEngines.Create();
         var mesh = Primitives.GetMesh(type);
@@ -47,7 +47,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void A_renderers_world_bounds_follow_its_pose_and_scale()
+    public void ARenderersWorldBounds_FollowItsPoseAndScale()
     {
         using var engine = TestEngines.Create();
         var cube = TestEngines.Cube(new Vector3(1, 2, 3));
@@ -61,7 +61,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void A_box_turned_45_degrees_grows_to_hold_its_corners()
+    public void ABoxTurned45Degrees_GrowsToHoldItsCorners()
     {
         var box = new Bounds(Vector3.Zero, Vector3.One).Transformed(Matrix4x4.CreateRotationY(MathF.PI / 4));
 
@@ -70,7 +70,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void Encapsulating_grows_a_box_to_hold_points_and_boxes()
+    public void Encapsulating_GrowsABoxToHoldPointsAndBoxes()
     {
         var box = new Bounds(Vector3.Zero, Vector3.Zero);
         box.Encapsulate(new Vector3(2, -1, 0));
@@ -83,7 +83,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void A_small_mesh_uploads_as_one_chunk_with_the_winding_reversed()
+    public void ASmallMesh_UploadsAsOneChunkWithTheWindingReversed()
     {
         using var engine = TestEngines.Create();
         var mesh = Primitives.GetMesh(PrimitiveType.Cube);
@@ -96,7 +96,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void A_mesh_past_65535_vertices_splits_into_chunks_that_keep_every_triangle()
+    public void AMeshPast65535Vertices_SplitsIntoChunksThatKeepEveryTriangle()
     {
         using var engine = TestEngines.Create();
         var mesh = Grid(300, 300);
@@ -112,7 +112,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void Chunks_never_exceed_the_limit_even_when_it_is_tiny()
+    public void Chunks_NeverExceedTheLimit_EvenWhenItIsTiny()
     {
         using var engine = TestEngines.Create();
         var mesh = Grid(5, 5);
@@ -124,7 +124,7 @@ public class MeshAndBoundsTests
     }
 
     [Fact]
-    public void Triangles_must_index_existing_vertices()
+    public void Triangles_MustIndexExistingVertices()
     {
         using var engine = TestEngines.Create();
         var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.One, Vector3.UnitX] };

@@ -10,7 +10,7 @@ public class ParticleSystemTests
     [InlineData(ParticleSystemStopAction.Disable)]
     [InlineData(ParticleSystemStopAction.Destroy)]
     [InlineData(ParticleSystemStopAction.Callback)]
-    public void When_a_finished_systems_last_particle_dies_it_notifies_once_and_applies_its_stop_action(ParticleSystemStopAction action)
+    public void AFinishedSystemsLastParticleDying_NotifiesOnce_AndAppliesItsStopAction(ParticleSystemStopAction action)
     {
         using var engine = TestEngines.Create();
         var system = Burst(action);
@@ -34,7 +34,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_stopped_system_whose_particles_are_cleared_notifies_at_once()
+    public void AStoppedSystemWhoseParticlesAreCleared_NotifiesAtOnce()
     {
         using var engine = TestEngines.Create();
         var system = Burst(ParticleSystemStopAction.None);
@@ -50,7 +50,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Bursts_fire_once_per_cycle_and_again_when_looping()
+    public void Bursts_FireOncePerCycle_AndAgainWhenLooping()
     {
         using var engine = TestEngines.Create();
         var system = Burst(ParticleSystemStopAction.None);
@@ -67,7 +67,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Emit_adds_particles_at_once_even_when_not_playing()
+    public void Emit_AddsParticlesAtOnce_EvenWhenNotPlaying()
     {
         using var engine = TestEngines.Create();
         var system = Burst(ParticleSystemStopAction.None);
@@ -84,7 +84,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void World_particles_stay_behind_while_local_ones_move_with_the_object()
+    public void WorldParticles_StayBehind_WhileLocalOnesMoveWithTheObject()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -20), Quaternion.Identity);
@@ -111,7 +111,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Play_and_stop_reach_the_child_systems()
+    public void PlayAndStop_ReachTheChildSystems()
     {
         using var engine = TestEngines.Create();
         var parent = Burst(ParticleSystemStopAction.None);
@@ -129,7 +129,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Play_on_wake_restarts_the_system_each_time_its_object_is_activated()
+    public void PlayOnWake_RestartsTheSystemEachTimeItsObjectIsActivated()
     {
         using var engine = TestEngines.Create();
         var system = Burst(ParticleSystemStopAction.Disable);

@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 public class RenderModuleTests
 {
     [Fact]
-    public void A_camera_draws_only_the_layers_in_its_culling_mask()
+    public void ACamera_DrawsOnlyTheLayersInItsCullingMask()
     {
         using var engine = TestEngines.Create();
         var everything = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -23,7 +23,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Renderers_outside_the_view_are_culled()
+    public void RenderersOutsideTheView_AreCulled()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
@@ -38,7 +38,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Inactive_and_disabled_renderers_draw_nothing()
+    public void InactiveAndDisabledRenderers_DrawNothing()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -54,7 +54,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Instanced_draws_go_to_the_camera_given_or_to_every_camera_whose_mask_has_the_layer()
+    public void InstancedDraws_GoToTheCameraGiven_OrToEveryCameraWhoseMaskHasTheLayer()
     {
         using var engine = TestEngines.Create();
         var a = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -78,7 +78,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Queued_draws_keep_the_matrices_of_the_call_and_last_one_frame()
+    public void QueuedDraws_KeepTheMatricesOfTheCall_AndLastOneFrame()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -101,7 +101,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Cameras_draw_by_depth_with_render_texture_cameras_first()
+    public void Cameras_DrawByDepthWithRenderTextureCamerasFirst()
     {
         using var engine = TestEngines.Create();
         var front = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
@@ -119,7 +119,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void A_camera_rendered_on_demand_makes_a_pass_at_once()
+    public void ACameraRenderedOnDemand_MakesAPassAtOnce()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -135,7 +135,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Changing_a_shared_material_changes_every_renderer_using_it_but_an_instance_material_only_its_own()
+    public void ChangingASharedMaterial_ChangesEveryRendererUsingIt_ButAnInstanceMaterialOnlyItsOwn()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -156,7 +156,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void Overlays_draw_after_the_cameras_in_order()
+    public void Overlays_DrawAfterTheCameras_InOrder()
     {
         using var engine = TestEngines.Create();
         var render = TestEngines.Render(engine);
@@ -169,7 +169,7 @@ public class RenderModuleTests
     }
 
     [Fact]
-    public void The_brightest_directional_light_lights_the_pass()
+    public void TheBrightestDirectionalLight_LightsThePass()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);

@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 public class SubMeshTests
 {
     [Fact]
-    public void Submeshes_keep_their_own_triangles_in_order()
+    public void Submeshes_KeepTheirOwnTrianglesInOrder()
     {
         using var engine = TestEngines.Create();
         var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One] };
@@ -24,7 +24,7 @@ public class SubMeshTests
     }
 
     [Fact]
-    public void Material_n_draws_submesh_n()
+    public void MaterialN_DrawsSubmeshN()
     {
         using var engine = TestEngines.Create();
         var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
@@ -46,7 +46,7 @@ public class SubMeshTests
     }
 
     [Fact]
-    public void Own_materials_are_copies_of_the_shared_ones_one_per_submesh()
+    public void OwnMaterials_AreCopiesOfTheSharedOnesOnePerSubmesh()
     {
         using var engine = TestEngines.Create();
         var renderer = new GameObject("R").AddComponent<MeshRenderer>();

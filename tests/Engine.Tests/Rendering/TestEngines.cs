@@ -3,13 +3,12 @@ using Engine;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>Engines with a fresh folder, and small scene helpers for the drawing tests.</summary>
+/// <summary>Small scene helpers for the drawing tests, and their engines.</summary>
 internal static class TestEngines
 {
     public const double Frame = 1.0 / 60.0;
 
-    public static GameEngine Create() =>
-        new(new EngineOptions { Folders = AppFolders.UnderRoot(Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"))), Seed = 1 });
+    public static TestEngine Create() => new();
 
     public static Camera Camera(Vector3 position, Quaternion rotation, bool main = true)
     {
@@ -37,8 +36,8 @@ internal static class TestEngines
         return renderer;
     }
 
-    public static RenderModule Render(GameEngine engine) => engine.Module<RenderModule>();
+    public static RenderModule Render(EngineHarness engine) => engine.Engine.Module<RenderModule>();
 
-    public static CameraPass PassOf(GameEngine engine, Camera camera) =>
+    public static CameraPass PassOf(EngineHarness engine, Camera camera) =>
         Render(engine).LastFrame.Passes.Single(p => ReferenceEquals(p.Camera, camera));
 }

@@ -4,10 +4,14 @@ using StbImageWriteSharp;
 
 namespace Engine.Tests.Rendering;
 
-public class TextureTests
+public sealed class TextureTests : IDisposable
 {
+    private readonly TemporaryFolder files = new();
+
+    public void Dispose() => files.Dispose();
+
     [Fact]
-    public void Png_encoding_and_decoding_keep_every_pixel_and_the_lower_left_origin()
+    public void PngEncodingAndDecoding_KeepEveryPixelAndTheLowerLeftOrigin()
     {
         var texture = Checker(5, 3);
 
@@ -21,7 +25,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void A_png_file_stores_the_top_row_first()
+    public void APngFile_StoresTheTopRowFirst()
     {
         var texture = new Texture2D(1, 2);
         texture.SetPixel(0, 0, Color.Red);
@@ -33,7 +37,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void Jpeg_files_decode_to_about_their_colours()
+    public void JpegFiles_DecodeToAboutTheirColours()
     {
         var pixels = new byte[16 * 16 * 3];
         for (var i = 0; i < pixels.Length; i += 3)
@@ -45,8 +49,7 @@ public class TextureTests
 
         using var stream = new MemoryStream();
         new ImageWriter().WriteJpg(pixels, 16, 16, StbImageWriteSharp.ColorComponents.RedGreenBlue, stream, 95);
-        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".jpg");
-        File.WriteAllBytes(path, stream.ToArray());
+        var path = WriteTemp(stream.ToArray(), ".jpg");
 
         var texture = Texture2D.LoadFromFile(path);
 
@@ -55,11 +58,10 @@ public class TextureTests
         Assert.InRange(c.R, 0.74f, 0.83f);
         Assert.InRange(c.G, 0.10f, 0.22f);
         Assert.InRange(c.B, 0.30f, 0.41f);
-        File.Delete(path);
     }
 
     [Fact]
-    public void Data_that_is_no_image_leaves_the_texture_unchanged()
+    public void DataThatIsNoImage_LeavesTheTextureUnchanged()
     {
         var texture = Checker(2, 2);
 
@@ -70,7 +72,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void Bilinear_sampling_blends_neighbouring_pixels()
+    public void BilinearSampling_BlendsNeighbouringPixels()
     {
         var texture = new Texture2D(2, 1);
         texture.SetPixel(0, 0, Color.Black);
@@ -82,7 +84,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void A_sprite_keeps_its_rectangle_and_its_pivot_in_pixels()
+    public void ASprite_KeepsItsRectangle_AndItsPivotInPixels()
     {
         var texture = new Texture2D(64, 32);
 
@@ -94,7 +96,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void Reading_pixels_headless_gives_transparent_black()
+    public void ReadingPixelsHeadless_GivesTransparentBlack()
     {
         using var engine = TestEngines.Create();
         var target = new RenderTexture(4, 4);
@@ -121,9 +123,10 @@ public class TextureTests
         return texture;
     }
 
-    private static string WriteTemp(byte[] data)
+    private string WriteTemp(byte[] data, string extension = ".png")
     {
-        var path = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".png");
+        Directory.CreateDirectory(files.Path);
+        var path = Path.Combine(files.Path, Guid.NewGuid().ToString("N") + extension);
         File.WriteAllBytes(path, data);
         return path;
     }

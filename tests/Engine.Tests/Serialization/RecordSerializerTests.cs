@@ -1,6 +1,6 @@
 namespace Engine.Tests.Serialization;
 
-public class RecordSerializerTests : IDisposable
+public sealed class RecordSerializerTests : IDisposable
 {
     private readonly TestEngine test = new();
 

@@ -3,11 +3,11 @@ namespace Engine.Tests.Storage;
 /// <summary>The store saves by itself at the moments a process may be killed, and a damaged file never stops a start.</summary>
 public sealed class PreferenceStoreDurabilityTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "engine-tests", Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder root = new();
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => root.Dispose();
 
-    private string DataFolder => Path.Combine(root, "data");
+    private string DataFolder => Path.Combine(root.Path, "data");
 
     public static TheoryData<string> Moments => ["frame end", "pause", "focus loss"];
 
@@ -15,7 +15,7 @@ public sealed class PreferenceStoreDurabilityTests : IDisposable
     [MemberData(nameof(Moments))]
     public void Changes_AreOnDisk_AfterTheMomentThatSavesThem(string moment)
     {
-        using var engine = new TestEngine(root);
+        using var engine = new TestEngine(root.Path);
         Prefs.SetInt("coins", 12);
         Assert.False(OnDisk().HasKey("coins"));
 
@@ -39,7 +39,7 @@ public sealed class PreferenceStoreDurabilityTests : IDisposable
     [Fact]
     public void ExplicitSave_WritesAtOnce_InsideAFrame()
     {
-        using var engine = new TestEngine(root);
+        using var engine = new TestEngine(root.Path);
         Prefs.SetString("name", "a");
         Prefs.Save();
 
@@ -52,7 +52,7 @@ public sealed class PreferenceStoreDurabilityTests : IDisposable
     [MemberData(nameof(Damages))]
     public void DamagedStore_IsMovedAside_LoggedOnce_AndTheEngineStartsEmpty(string damage)
     {
-        using (new TestEngine(root))
+        using (new TestEngine(root.Path))
         {
             for (var i = 0; i < 300; i++)
             {
@@ -65,7 +65,7 @@ public sealed class PreferenceStoreDurabilityTests : IDisposable
         Assert.True(bytes.Length > 4 * 4096);
         File.WriteAllBytes(file, Damage(bytes, damage));
 
-        using var engine = new TestEngine(root);
+        using var engine = new TestEngine(root.Path);
 
         var error = Assert.Single(engine.Log.Errors);
         Assert.Contains("damaged", error.Message, StringComparison.Ordinal);

@@ -1,6 +1,6 @@
 namespace Engine.Tests.Threading;
 
-public class MainThreadQueueTests : IDisposable
+public sealed class MainThreadQueueTests : IDisposable
 {
     private readonly TestEngine test = new();
 

@@ -63,7 +63,7 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_child_follows_its_parents_size_and_pivot()
+    public void AChild_FollowsItsParentsSizeAndPivot()
     {
         var panel = ui.Element<RectTransform>("Panel", size: new Vector2(400, 400));
         var bar = ui.Element<RectTransform>("Bar", panel);
@@ -80,7 +80,7 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
-    public void World_positions_under_a_screen_canvas_are_pixels_and_moves_through_the_transform_are_kept()
+    public void WorldPositionsUnderAScreenCanvas_ArePixels_AndMovesThroughTheTransformAreKept()
     {
         var knob = ui.Element<RectTransform>("Knob");
 
@@ -98,7 +98,7 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_resized_screen_lays_the_canvas_out_again_in_the_next_frame()
+    public void AResizedScreen_LaysTheCanvasOutAgainInTheNextFrame()
     {
         var corner = ui.Element<RectTransform>("Corner", size: new Vector2(100, 100));
         corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
@@ -113,7 +113,7 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
-    public void Scale_of_an_element_shrinks_it_and_its_children_about_its_pivot()
+    public void ScaleOfAnElement_ShrinksItAndItsChildrenAboutItsPivot()
     {
         var panel = ui.Element<RectTransform>("Panel", size: new Vector2(400, 400));
         var child = ui.Element<RectTransform>("Child", panel, new Vector2(100, 0), new Vector2(100, 100));
@@ -125,7 +125,7 @@ public sealed class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_keeps_its_layout_under_a_new_parent()
+    public void ACopy_KeepsItsLayoutUnderANewParent()
     {
         var panel = ui.Element<RectTransform>("Panel", size: new Vector2(400, 400));
         var item = ui.Element<RectTransform>("Item", panel, new Vector2(50, 60), new Vector2(100, 100));

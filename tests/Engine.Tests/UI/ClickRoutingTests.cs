@@ -12,7 +12,7 @@ public sealed class ClickRoutingTests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void A_click_goes_to_the_later_sibling_drawn_on_top()
+    public void AClick_GoesToTheLaterSiblingDrawnOnTop()
     {
         Listen(ui.Button("Back"));
         Listen(ui.Button("Front"));
@@ -23,7 +23,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_canvas_of_higher_sorting_order_is_on_top_whatever_was_made_first()
+    public void ACanvasOfHigherSortingOrder_IsOnTopWhateverWasMadeFirst()
     {
         var top = UIScene.NewCanvas("Top", sortingOrder: 5);
         Listen(ui.Button("OnTop", top));
@@ -35,7 +35,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_press_on_a_buttons_label_clicks_the_button()
+    public void APressOnAButtonsLabel_ClicksTheButton()
     {
         var button = ui.Button("Buy");
         Listen(button);
@@ -47,7 +47,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void An_element_on_top_that_is_no_button_swallows_the_click()
+    public void AnElementOnTopThatIsNoButton_SwallowsTheClick()
     {
         Listen(ui.Button("Button"));
         ui.Element<Image>("Cover");
@@ -58,7 +58,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_takes_the_press_and_clicks_nothing()
+    public void AButtonThatIsNotInteractable_TakesThePress_AndClicksNothing()
     {
         Listen(ui.Button("Below"));
         Listen(ui.Button("Disabled")).Interactable = false;
@@ -69,7 +69,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_group_that_is_not_interactable_stops_its_buttons()
+    public void AGroupThatIsNotInteractable_StopsItsButtons()
     {
         var panel = ui.Element<RectTransform>("Panel", size: new Vector2(400, 400));
         var group = panel.GameObject.AddComponent<CanvasGroup>();
@@ -84,7 +84,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_press_released_off_the_button_is_no_click()
+    public void APressReleasedOffTheButton_IsNoClick()
     {
         Listen(ui.Button("Left", position: new Vector2(-200, 0)));
         Listen(ui.Button("Right", position: new Vector2(200, 0)));
@@ -99,7 +99,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_of_a_finger_clicks_once_and_the_mirrored_mouse_finger_does_not_click_again()
+    public void ATapOfAFinger_ClicksOnce_AndTheMirroredMouseFingerDoesNotClickAgain()
     {
         Listen(ui.Button("Button"));
 
@@ -113,7 +113,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_cancelled_touch_clicks_nothing()
+    public void ACancelledTouch_ClicksNothing()
     {
         Listen(ui.Button("Button"));
 
@@ -126,7 +126,7 @@ public sealed class ClickRoutingTests : IDisposable
     }
 
     [Fact]
-    public void A_toggle_flips_on_each_click_and_shows_its_mark()
+    public void AToggle_FlipsOnEachClick_AndShowsItsMark()
     {
         var toggle = ui.Element<Image>("Toggle").GameObject.AddComponent<Toggle>();
         var mark = ui.Element<Image>("Mark", toggle, size: new Vector2(50, 50));

@@ -9,7 +9,7 @@ public sealed class DrawingTests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void Elements_draw_in_hierarchy_order_after_every_camera_and_inactive_ones_not_at_all()
+    public void Elements_DrawInHierarchyOrder_AfterEveryCamera_AndInactiveOnesNotAtAll()
     {
         var panel = ui.Element<Image>("Panel", size: new Vector2(400, 400));
         panel.Color = Color.Blue;
@@ -25,7 +25,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void A_button_tints_its_graphic_for_hover_press_and_disabled()
+    public void AButton_TintsItsGraphicForHoverPressAndDisabled()
     {
         var button = ui.Button("Button");
         button.Colors = new ColorBlock(Color.White, Color.Blue, Color.Red, Color.Gray);
@@ -48,7 +48,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void Groups_multiply_their_alpha_down_the_hierarchy_and_a_zero_alpha_draws_nothing()
+    public void Groups_MultiplyTheirAlphaDownTheHierarchy_AndAZeroAlphaDrawsNothing()
     {
         var outer = ui.Element<RectTransform>("Outer").GameObject.AddComponent<CanvasGroup>();
         var inner = ui.Element<RectTransform>("Inner", outer).GameObject.AddComponent<CanvasGroup>();
@@ -69,7 +69,7 @@ public sealed class DrawingTests : IDisposable
     [InlineData(FillMethod.Horizontal, 1, 295, 455, 25, 50)]
     [InlineData(FillMethod.Vertical, 0, 220, 455, 100, 12.5f)]
     [InlineData(FillMethod.Vertical, 1, 220, 492.5f, 100, 12.5f)]
-    public void A_filled_image_shows_its_fill_from_its_origin(FillMethod method, int origin, float x, float y, float w, float h)
+    public void AFilledImage_ShowsItsFillFromItsOrigin(FillMethod method, int origin, float x, float y, float w, float h)
     {
         var image = ui.Element<Image>("Bar");
         image.Type = ImageType.Filled;
@@ -88,7 +88,7 @@ public sealed class DrawingTests : IDisposable
     [InlineData(0.25f, 0, false, 0.75f, 0.25f, true)]
     [InlineData(0.5f, 2, true, 0.75f, 0.5f, true)]
     [InlineData(0.5f, 2, true, 0.25f, 0.5f, false)]
-    public void A_radial_fill_sweeps_from_its_origin_in_its_direction(float amount, int origin, bool clockwise, float u, float v, bool filled)
+    public void ARadialFill_SweepsFromItsOriginInItsDirection(float amount, int origin, bool clockwise, float u, float v, bool filled)
     {
         var image = ui.Element<Image>("Ring");
         image.FillAmount = amount;
@@ -99,7 +99,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void A_half_radial_fill_covers_half_the_rectangle()
+    public void AHalfRadialFill_CoversHalfTheRectangle()
     {
         var image = ui.Element<Image>("Ring", size: new Vector2(200, 200));
         image.Type = ImageType.Filled;
@@ -113,7 +113,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void Text_is_wrapped_at_the_rectangle_and_placed_by_its_alignment()
+    public void Text_IsWrappedAtTheRectangle_AndPlacedByItsAlignment()
     {
         // Without a font a character is 0.6 of the line height wide: 20 units high is 10 pixels, 6 per character.
         var text = ui.Element<Text>("Label", size: new Vector2(120, 100));
@@ -127,7 +127,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void A_reveal_types_the_text_out_and_reports_when_it_is_shown()
+    public void AReveal_TypesTheTextOut_AndReportsWhenItIsShown()
     {
         var text = ui.Element<Text>("Line");
         var player = text.GameObject.AddComponent<TextRevealPlayer>();
@@ -147,7 +147,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void A_world_space_canvas_is_drawn_where_the_main_camera_sees_it()
+    public void AWorldSpaceCanvas_IsDrawnWhereTheMainCameraSeesIt()
     {
         new GameObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>().FieldOfView = 90;
         var canvas = new GameObject("World").AddComponent<Canvas>();
@@ -181,7 +181,7 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
-    public void Scale_and_fade_keyed_by_an_animator_move_the_drawn_rectangle()
+    public void ScaleAndFadeKeyedByAnAnimator_MoveTheDrawnRectangle()
     {
         var panel = ui.Element<Image>("Panel", size: new Vector2(400, 400));
         var group = panel.GameObject.AddComponent<CanvasGroup>();

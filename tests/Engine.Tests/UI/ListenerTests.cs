@@ -7,7 +7,7 @@ public sealed class ListenerTests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void RemoveAllListeners_drops_the_code_listeners_and_keeps_the_contents()
+    public void RemoveAllListeners_DropsTheCodeListeners_AndKeepsTheContents()
     {
         var button = ui.Button("Buy");
         var target = button.GameObject.AddComponent<Counter>();
@@ -26,7 +26,7 @@ public sealed class ListenerTests : IDisposable
     }
 
     [Fact]
-    public void RemoveListener_removes_one_code_listener()
+    public void RemoveListener_RemovesOneCodeListener()
     {
         var button = ui.Button("Buy");
         var calls = new List<string>();
@@ -41,7 +41,7 @@ public sealed class ListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_keeps_the_content_listeners_pointing_into_the_copy_and_none_of_the_code_listeners()
+    public void ACopy_KeepsTheContentListenersPointingIntoTheCopy_AndNoneOfTheCodeListeners()
     {
         var button = ui.Button("Buy");
         var target = button.GameObject.AddComponent<Counter>();
@@ -58,7 +58,7 @@ public sealed class ListenerTests : IDisposable
     }
 
     [Fact]
-    public void Content_listeners_take_the_events_value_or_a_fixed_argument()
+    public void ContentListeners_TakeTheEventsValue_OrAFixedArgument()
     {
         var slider = ui.Element<Image>("Slider").GameObject.AddComponent<Slider>();
         var target = slider.GameObject.AddComponent<Counter>();
@@ -71,7 +71,7 @@ public sealed class ListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_that_throws_is_logged_and_the_others_still_run()
+    public void AListenerThatThrows_IsLogged_AndTheOthersStillRun()
     {
         var button = ui.Button("Buy");
         var ran = false;
@@ -85,7 +85,7 @@ public sealed class ListenerTests : IDisposable
     }
 
     [Fact]
-    public void A_content_listener_naming_no_method_is_logged()
+    public void AContentListenerNamingNoMethod_IsLogged()
     {
         var button = ui.Button("Buy");
         button.OnClick.AddPersistentListener(button, "NoSuchMethod");

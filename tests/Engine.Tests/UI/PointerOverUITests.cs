@@ -13,7 +13,7 @@ public sealed class PointerOverUITests : IDisposable
     public void Dispose() => ui.Dispose();
 
     [Fact]
-    public void The_mouse_is_over_UI_while_it_hovers_an_element_that_takes_hits()
+    public void TheMouse_IsOverUI_WhileItHoversAnElementThatTakesHits()
     {
         ui.Element<Image>("Panel");
 
@@ -32,7 +32,7 @@ public sealed class PointerOverUITests : IDisposable
     [InlineData("group lets hits through")]
     [InlineData("canvas disabled")]
     [InlineData("event system disabled")]
-    public void Nothing_is_over_UI_when_the_element_takes_no_hits(string setup)
+    public void Nothing_IsOverUI_WhenTheElementTakesNoHits(string setup)
     {
         var image = ui.Element<Image>("Panel");
         switch (setup)
@@ -61,7 +61,7 @@ public sealed class PointerOverUITests : IDisposable
     }
 
     [Fact]
-    public void Without_an_event_system_there_is_none_to_ask_and_nothing_is_clicked()
+    public void WithoutAnEventSystem_ThereIsNoneToAsk_AndNothingIsClicked()
     {
         using var bare = new UIScene(eventSystem: false);
         var button = bare.Button("Button");
@@ -75,11 +75,11 @@ public sealed class PointerOverUITests : IDisposable
     }
 
     [Fact]
-    public void A_touch_is_over_UI_by_its_finger_id_from_the_frame_it_begins()
+    public void ATouch_IsOverUIByItsFingerIdFromTheFrameItBegins()
     {
         ui.Element<Image>("Panel");
         var seen = new List<(bool Finger, bool Other, bool Mouse)>();
-        new GameObject("Probe").AddComponent<Probe>().onUpdate = () =>
+        new GameObject("UpdateProbe").AddComponent<UpdateProbe>().onUpdate = () =>
             seen.Add((ui.EventSystem!.IsPointerOverGameObject(4), ui.EventSystem.IsPointerOverGameObject(5), ui.EventSystem.IsPointerOverGameObject()));
 
         ui.Input.SetTouch(4, Inside);
@@ -94,7 +94,7 @@ public sealed class PointerOverUITests : IDisposable
     }
 
     [Fact]
-    public void Hits_list_the_topmost_element_first()
+    public void Hits_ListTheTopmostElementFirst()
     {
         var back = ui.Element<Image>("Back");
         var front = ui.Element<Image>("Front");

@@ -25,7 +25,7 @@ public sealed class SliderTests : IDisposable
     [InlineData(float.PositiveInfinity, false, 10f)]
     [InlineData(3.6f, true, 4f)]
     [InlineData(3.4f, true, 3f)]
-    public void The_value_is_clamped_to_the_range(float set, bool whole, float expected)
+    public void TheValue_IsClampedToTheRange(float set, bool whole, float expected)
     {
         slider.WholeNumbers = whole;
         slider.Value = set;
@@ -34,7 +34,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void OnValueChanged_is_raised_only_when_the_value_changes()
+    public void OnValueChanged_IsRaisedOnly_WhenTheValueChanges()
     {
         slider.Value = 4;
         slider.Value = 4;
@@ -47,7 +47,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void A_narrower_range_clamps_the_value_and_tells_the_listeners()
+    public void ANarrowerRange_ClampsTheValue_AndTellsTheListeners()
     {
         slider.Value = 8;
         slider.MaxValue = 5;
@@ -58,7 +58,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void The_fill_stretches_to_the_value()
+    public void TheFill_StretchesToTheValue()
     {
         var area = ui.Element<RectTransform>("Fill Area", slider);
         area.AnchorMin = Vector2.Zero;
@@ -75,7 +75,7 @@ public sealed class SliderTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_and_dragging_sets_the_value_from_the_pointer()
+    public void PressingAndDragging_SetsTheValueFromThePointer()
     {
         // The slider spans pixels 170 to 370.
         ui.Input.PressMouse(new Vector2(220, 480));

@@ -20,7 +20,7 @@ public sealed class VideoPlayerTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_frame_sequence_plays_into_the_texture_and_raises_its_events_in_order()
+    public void AFrameSequence_PlaysIntoTheTexture_AndRaisesItsEventsInOrder()
     {
         var path = Sequence("clip.json", duration: 1, Color.Red, Color.Green);
         var target = new Texture2D(4, 4);
@@ -42,7 +42,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_video_reaches_its_loop_point_every_length_and_never_finishes()
+    public void ALoopingVideo_ReachesItsLoopPointEveryLength_AndNeverFinishes()
     {
         var player = Player(null);
         player.IsLooping = true;
@@ -56,7 +56,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_still_image_plays_for_the_players_still_duration()
+    public void AStillImage_PlaysForThePlayersStillDuration()
     {
         var player = Player(null);
         player.StillImageDuration = 0.3;
@@ -85,7 +85,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_relative_path_is_read_from_the_package_assets_and_a_file_address_works_too()
+    public void ARelativePath_IsReadFromThePackageAssets_AndAFileAddressWorksToo()
     {
         Sequence("relative.json", duration: 1, Color.Red);
         var player = Player(null);
@@ -105,7 +105,7 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("escape.json")]
     [InlineData("linked.json")]
     [InlineData("numbers.json")]
-    public void A_file_that_cannot_be_played_reports_an_error_and_never_starts(string url)
+    public void AFileThatCannotBePlayed_ReportsAnError_AndNeverStarts(string url)
     {
         File.WriteAllText(Path.Combine(folder, "garbage.bin"), "not a video");
         File.WriteAllText(Path.Combine(folder, "escape.json"), """{"duration":1,"image":"../outside.png"}""");
@@ -125,7 +125,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_handler_that_gives_the_player_its_next_file_at_the_loop_point_starts_it_afresh()
+    public void AHandlerGivingTheNextFileAtTheLoopPoint_StartsItAfresh()
     {
         var first = Sequence("first.json", duration: 0.2, Color.Red);
         var second = Sequence("second.json", duration: 0.2, Color.Green);
@@ -141,7 +141,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_same_file_set_again_plays_again_from_the_loop_point_but_changes_nothing_mid_video()
+    public void TheSameFileSetAgain_PlaysAgainFromTheLoopPoint_ButChangesNothingMidVideo()
     {
         var path = Sequence("again.json", duration: 0.2, Color.Red);
         var player = Player(null);
@@ -163,7 +163,7 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void At_time_scale_zero_a_game_time_video_stands_still_and_an_unscaled_one_plays_on()
+    public void AtTimeScaleZero_AGameTimeVideoStandsStill_AndAnUnscaledOnePlaysOn()
     {
         var gameTime = Player(null);
         var unscaled = Player(null);

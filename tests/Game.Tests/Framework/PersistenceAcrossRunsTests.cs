@@ -8,20 +8,11 @@ namespace Game.Tests.Framework;
 /// <summary>What one run saves, the next run on the same data folder reads back.</summary>
 public sealed class PersistenceAcrossRunsTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder root = new();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => root.Dispose();
 
-    private GameEngine Open() => new(new EngineOptions { Folders = AppFolders.UnderRoot(root), Seed = 1 });
+    private TestEngine Open() => new(root.Path);
 
     [Fact]
     public void SecondEngine_OnTheSameDataFolder_ReadsBackEverythingTheFirstSaved()
@@ -65,6 +56,6 @@ public sealed class PersistenceAcrossRunsTests : IDisposable
         var fresh = DataFixture.Gadget("drill");
         DataFixture.Database("Gadgets", fresh).Load();
         Assert.Equal(6, fresh.level);
-        Assert.Empty(second.LogCapture!.Errors);
+        Assert.Empty(second.Errors);
     }
 }

@@ -55,7 +55,7 @@ public sealed class SplineMeshGenerator : Behaviour
         {
             if (input == null)
             {
-                input = GameObject.GetComponent<SplinePathInput>() ?? GameObject.AddComponent<SplinePathInput>();
+                input = GameObject.GetOrAddComponent<SplinePathInput>();
             }
 
             return input;
@@ -81,7 +81,7 @@ public sealed class SplineMeshGenerator : Behaviour
             spline = null;
         }
 
-        var shapeVersion = spline is null ? -1 : spline.Version;
+        var shapeVersion = spline == null ? -1 : spline.Version;
         if (builtOnce && ReferenceEquals(spline, builtSpline) && shapeVersion == builtVersion)
         {
             return;
@@ -99,9 +99,9 @@ public sealed class SplineMeshGenerator : Behaviour
             spline = null;
         }
 
-        railMaterial ??= new Material(new Color(0.85f, 0.15f, 0.12f)) { Name = "Rail" };
-        spacerMaterial ??= new Material(new Color(0.35f, 0.25f, 0.2f)) { Name = "Spacer" };
-        poleMaterial ??= new Material(new Color(0.6f, 0.6f, 0.65f)) { Name = "Pole" };
+        railMaterial = railMaterial != null ? railMaterial : new Material(new Color(0.85f, 0.15f, 0.12f)) { Name = "Rail" };
+        spacerMaterial = spacerMaterial != null ? spacerMaterial : new Material(new Color(0.35f, 0.25f, 0.2f)) { Name = "Spacer" };
+        poleMaterial = poleMaterial != null ? poleMaterial : new Material(new Color(0.6f, 0.6f, 0.65f)) { Name = "Pole" };
 
         var toLocal = Transform.WorldToLocalMatrix;
         BuildRails(spline, toLocal);
@@ -109,7 +109,7 @@ public sealed class SplineMeshGenerator : Behaviour
         BuildPoles(spline, toLocal);
 
         builtSpline = spline;
-        builtVersion = spline is null ? -1 : spline.Version;
+        builtVersion = spline == null ? -1 : spline.Version;
         builtOnce = true;
         RebuildCount++;
     }
@@ -117,8 +117,8 @@ public sealed class SplineMeshGenerator : Behaviour
     private void BuildRails(Spline? spline, Matrix4x4 toLocal)
     {
         parts.Clear();
-        var length = spline is null ? 0 : spline.Length;
-        if (spline is not null && length > 0 && railSides >= 3)
+        var length = spline == null ? 0 : spline.Length;
+        if (spline != null && length > 0 && railSides >= 3)
         {
             var rings = Math.Max(1, (int)MathF.Ceiling(length / Math.Max(0.01f, railSegmentLength))) + 1;
             var centres = new Vector3[rings];
@@ -145,8 +145,8 @@ public sealed class SplineMeshGenerator : Behaviour
     private void BuildSpacers(Spline? spline, Matrix4x4 toLocal)
     {
         parts.Clear();
-        var length = spline is null ? 0 : spline.Length;
-        if (spline is not null && length > 0 && spacerSpacing > 0)
+        var length = spline == null ? 0 : spline.Length;
+        if (spline != null && length > 0 && spacerSpacing > 0)
         {
             var previousRight = Vector3.UnitX;
             for (var d = 0f; d <= length + 1e-4f; d += spacerSpacing)
@@ -167,8 +167,8 @@ public sealed class SplineMeshGenerator : Behaviour
     private void BuildPoles(Spline? spline, Matrix4x4 toLocal)
     {
         parts.Clear();
-        var length = spline is null ? 0 : spline.Length;
-        if (spline is not null && length > 0 && poleSpacing > 0 && poleSides >= 3)
+        var length = spline == null ? 0 : spline.Length;
+        if (spline != null && length > 0 && poleSpacing > 0 && poleSides >= 3)
         {
             var down = ToLocalDirection(-Vector3.UnitY, toLocal);
             var side = ToLocalDirection(Vector3.UnitX, toLocal);
@@ -221,7 +221,7 @@ public sealed class SplineMeshGenerator : Behaviour
         }
         else
         {
-            renderer = part.GameObject.GetComponent<MeshRenderer>() ?? part.GameObject.AddComponent<MeshRenderer>();
+            renderer = part.GameObject.GetOrAddComponent<MeshRenderer>();
         }
 
         if (!ownMeshes.TryGetValue(partName, out var mesh))
@@ -238,6 +238,7 @@ public sealed class SplineMeshGenerator : Behaviour
     private Mesh? PartMesh(string partName)
     {
         var part = Transform.Find(partName);
-        return part == null ? null : part.GameObject.GetComponent<MeshRenderer>()?.Mesh;
+        var renderer = part == null ? null : part.GameObject.GetComponent<MeshRenderer>();
+        return renderer != null ? renderer.Mesh : null;
     }
 }

@@ -30,6 +30,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     private readonly RlTexture particleTexture;
     private readonly ShaderUniforms litUniforms;
     private readonly ShaderUniforms instancedUniforms;
+    // GL_DEPTH_BUFFER_BIT: Raylib clears colour and depth together, a depth-only camera needs depth alone.
+    private const uint GlDepthBufferBit = 0x00000100;
+
     private readonly delegate* unmanaged<uint, void> glClear;
     private Matrix4x4[] instanceScratch = new Matrix4x4[1024];
     private Vector3[] left = new Vector3[64];
@@ -72,7 +75,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DropStale();
         foreach (var pass in frame.Passes)
         {
-            if (pass.Target is not null)
+            if (pass.Target != null)
             {
                 DrawPass(pass);
             }
@@ -84,7 +87,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             var any = false;
             foreach (var pass in frame.Passes)
             {
-                if (pass.Target is null)
+                if (pass.Target == null)
                 {
                     if (!any && pass.ClearFlags != CameraClearFlags.SolidColor)
                     {
@@ -115,7 +118,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             }
 
             canvas.End();
-            if (screenshotTarget is not null)
+            if (!ReferenceEquals(screenshotTarget, null))
             {
                 // Overlay shapes wait in Raylib's batch until something flushes it; the capture must see them.
                 Rlgl.DrawRenderBatchActive();
@@ -135,7 +138,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     public void RenderPass(CameraPass pass)
     {
-        if (pass.Target is null)
+        if (pass.Target == null)
         {
             // A screen camera rendered on demand shows with the next frame.
             return;
@@ -149,7 +152,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         ArgumentNullException.ThrowIfNull(destination);
         RlImage image;
         bool topFirst;
-        if (source is null)
+        if (source == null)
         {
             image = Raylib.LoadImageFromScreen();
             topFirst = true;
@@ -218,7 +221,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
 
     private void DrawPass(CameraPass pass)
     {
-        if (pass.Target is not null)
+        if (pass.Target != null)
         {
             Raylib.BeginTextureMode(EnsureTarget(pass.Target));
         }
@@ -230,7 +233,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
                 break;
             case CameraClearFlags.Depth when glClear != null:
                 Rlgl.DrawRenderBatchActive();
-                glClear(0x00000100);
+                glClear(GlDepthBufferBit);
                 break;
             default:
                 break;
@@ -304,7 +307,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
 
-        if (pass.Target is not null)
+        if (pass.Target != null)
         {
             Raylib.EndTextureMode();
         }
@@ -314,7 +317,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         var map = &target.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRaylib(material.color);
-        map->Texture = material.mainTexture is null ? WhiteTexture : UploadTexture(material.mainTexture);
+        map->Texture = material.mainTexture == null ? WhiteTexture : UploadTexture(material.mainTexture);
         uniforms.SetUnlit(material.unlit);
     }
 

@@ -265,9 +265,12 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
         return removed;
     }
 
+    // The effect arguments keep the amount inventory's call shape, so callers can switch kinds; held items are drawn
+    // where they sit and no transfer effect flies, so nothing here plays, buzzes or calls back.
     public List<TScriptable> Add(List<TScriptable> items, Transform? animateFromPosition, bool playHaptics = false, Action? callback = null, bool allowOverflow = false) =>
         _Add(items, allowOverflow);
 
+    // The effect arguments are dropped, as in Add above.
     /// <summary>Makes the items, each placed at the transform's world position with no rotation and unit scale.</summary>
     public List<TScriptable> CreateAmount(string type, int amount, Transform creationPosition, bool playHaptics = true, Action? callback = null, bool allowOverflow = false)
     {
@@ -283,9 +286,11 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
 
     public List<TScriptable> CreateAmount(string type, int amount, bool allowOverflow = false) => _Create(type, amount, allowOverflow);
 
+    // The effect arguments are dropped, as in Add above.
     public List<TScriptable> DestroyAmount(string type, int amount, Transform? animateToPosition = null, bool playHaptics = false, Action? callback = null) =>
         _Destroy(type, amount);
 
+    // The effect arguments are dropped, as in Add above.
     /// <summary>Takes out every item of the type; the amount is not used.</summary>
     public List<TScriptable> DestroyAll(string type, int amount, Transform? animateToPosition = null, bool playHaptics = false, Action? callback = null) =>
         _Destroy(type, GetAmount(type));
@@ -302,6 +307,7 @@ public abstract class BaseScriptableTypeInstancedInventoryEntityModule<TScriptab
         Action? callback = null,
         bool allowOverflow = false)
     {
+        // Haptics and the callback are dropped, as in Add above.
         amount = Math.Min(amount, GetAmount(type));
         var fit = target.GetMaximumAdd(type, amount, allowOverflow);
         var items = _Destroy(type, Math.Min(amount, fit));

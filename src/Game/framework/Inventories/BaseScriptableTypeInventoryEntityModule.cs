@@ -164,6 +164,11 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// </summary>
     public virtual double _Add(TReference type, double amount, bool allowOverflow = false)
     {
+        if (Refuses(type, amount, "adding"))
+        {
+            return 0;
+        }
+
         var fit = VirtualAdd(type, amount, allowOverflow);
         var q = GetOrAddContent(type);
         var added = Math.Min(q.Add(fit, allowOverflow), fit);
@@ -176,6 +181,11 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// <summary>Takes up to the amount (a fraction is not taken: 2.5 takes 2) and saves the owner; returns what was taken.</summary>
     public virtual double _Consume(TReference type, double amount)
     {
+        if (Refuses(type, amount, "taking"))
+        {
+            return 0;
+        }
+
         var take = VirtualSubtract(type, amount);
         var q = GetOrAddContent(type);
         var taken = Math.Min(q.Subtract(take), take);
@@ -236,6 +246,12 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
         int? animationAmount = null,
         bool allowOverflow = false)
     {
+        // An infinite amount is clamped to what is held below; only NaN has no meaning here.
+        if (double.IsNaN(amount) && Refuses(type, amount, "moving"))
+        {
+            return 0;
+        }
+
         amount = Math.Max(Math.Floor(Math.Min(amount, GetAmount(type))), 0);
         var moved = target.AddAmount(type, amount, owner.transferAnimationTransform, playHaptics, callback, animationAmount, allowOverflow);
         ConsumeAmount(type, moved, target.owner.transferAnimationTransform, false, null, null, render: false);
@@ -287,6 +303,11 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// <summary>Adds what fits and moves the displayed amount by the same at once.</summary>
     public virtual double AddAmount(TReference type, double amount, bool allowOverflow = false)
     {
+        if (Refuses(type, amount, "adding"))
+        {
+            return 0;
+        }
+
         var added = _Add(type, amount, allowOverflow);
         _AddDisplayed(type, added);
         return added;
@@ -326,6 +347,11 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
     /// <summary>Takes up to the amount and moves the displayed amount by the same at once.</summary>
     public virtual double ConsumeAmount(TReference type, double amount)
     {
+        if (Refuses(type, amount, "taking"))
+        {
+            return 0;
+        }
+
         var taken = _Consume(type, amount);
         _RemoveDisplayed(type, taken);
         return taken;
@@ -476,6 +502,21 @@ public abstract class BaseScriptableTypeInventoryEntityModule<TScriptable, TRefe
             q.DeserializeJSON(new JSONObject { [q.reference.type ?? ""] = 0 });
             list.Add(q);
         }
+    }
+
+    // NaN slips through every comparison of the fit, so a refused amount would come back as NaN and reach the events;
+    // it changes nothing instead: no event, no save, 0 returned.
+    private static bool Refuses(TReference type, double amount, string operation)
+    {
+        if (double.IsFinite(amount))
+        {
+            return false;
+        }
+
+        Debug.LogError(
+            "The inventory ignored " + operation + " " + amount.ToString(CultureInfo.InvariantCulture) + " of \"" + type.type +
+            "\": the amount is not a finite number.");
+        return true;
     }
 
     private void FinishTransfer(TReference type, Action? callback)

@@ -26,24 +26,11 @@ public sealed class DeltaSwipeManager : Behaviour
 
     protected override void Update()
     {
-        if (PrimaryPointer.WentDown && !GameUtil.IsPointerOverUIObject())
-        {
-            mouseDown = true;
-            mouseDownPos = PrimaryPointer.Position;
-        }
-
-        if (PrimaryPointer.WentUp)
-        {
-            mouseDown = false;
-            return;
-        }
-
-        if (!mouseDown)
+        if (SwipeFraction.WhilePressed(swipeType == Swipe.HORIZONTAL, ref mouseDown, ref mouseDownPos) is not { } d)
         {
             return;
         }
 
-        var d = SwipeFraction.Of(swipeType == Swipe.HORIZONTAL, mouseDownPos, PrimaryPointer.Position);
         onSwipe?.Invoke(Math.Clamp(d / swipeThreshhold, -1f, 1f));
         if (MathF.Abs(d) > swipeThreshhold)
         {

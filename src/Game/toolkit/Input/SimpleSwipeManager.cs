@@ -24,24 +24,11 @@ public sealed class SimpleSwipeManager : Behaviour
 
     protected override void Update()
     {
-        if (PrimaryPointer.WentDown && !GameUtil.IsPointerOverUIObject())
-        {
-            mouseDown = true;
-            mouseDownPos = PrimaryPointer.Position;
-        }
-
-        if (PrimaryPointer.WentUp)
-        {
-            mouseDown = false;
-            return;
-        }
-
-        if (!mouseDown)
+        if (SwipeFraction.WhilePressed(swipeType == Swipe.HORIZONTAL, ref mouseDown, ref mouseDownPos) is not { } d)
         {
             return;
         }
 
-        var d = SwipeFraction.Of(swipeType == Swipe.HORIZONTAL, mouseDownPos, PrimaryPointer.Position);
         if (MathF.Abs(d) > swipeThreshhold)
         {
             mouseDown = false;

@@ -7,8 +7,8 @@ public sealed partial class TransferAnimation
     /// <summary>What the copies of one transfer share: the end points, the callbacks and how many copies are still out.</summary>
     private sealed class Transfer
     {
-        public Transform from = null!;
-        public Transform to = null!;
+        public Transform? from;
+        public Transform? to;
         public Vector3 lastFrom;
         public Vector3 lastTo;
         public bool playHaptics;
@@ -42,8 +42,8 @@ public sealed partial class TransferAnimation
 
         public void Clear()
         {
-            from = null!;
-            to = null!;
+            from = null;
+            to = null;
             callback = null;
             perItemCallback = null;
             count = 0;
@@ -58,9 +58,11 @@ public sealed partial class TransferAnimation
         public readonly Action<float> frame;
         public readonly Action complete;
 
-        public TransferAnimation owner = null!;
-        public Transfer transfer = null!;
-        public RenderData data = null!;
+        public readonly TransferAnimation owner;
+
+        // Held from take to landing; a pooled flight holds nothing, so it keeps no other transfer's records alive.
+        public Transfer? transfer;
+        public RenderData? data;
         public int index;
         public Quaternion yaw;
 
@@ -68,19 +70,25 @@ public sealed partial class TransferAnimation
         private Quaternion startRotation;
         private Quaternion endRotation;
 
-        public Flight()
+        public Flight(TransferAnimation owner)
         {
+            this.owner = owner;
             launch = Launch;
             frame = Frame;
             complete = Complete;
         }
 
+        private Transfer Current => transfer ?? throw new InvalidOperationException("A pooled flight was called.");
+
+        private RenderData Record => data ?? throw new InvalidOperationException("A pooled flight was called.");
+
         private void Launch()
         {
+            var transfer = Current;
             start = transfer.FromPosition();
             startRotation = yaw;
             endRotation = startRotation * Rotations.AngleAxis(animationRotation, Vector3.UnitY);
-            data.draw = true;
+            Record.draw = true;
             if (transfer.perItemCallbackTiming == PerItemCallbackTiming.ON_BEGIN && transfer.perItemCallback != null)
             {
                 transfer.perItemCallback();
@@ -93,17 +101,18 @@ public sealed partial class TransferAnimation
 
         private void Frame(float t)
         {
-            var target = transfer.ToPosition();
+            var target = Current.ToPosition();
             var position = start + ((target - start) * Mathf.Clamp01(t)) + (Vector3.UnitY * (FastSin(t * MathF.PI) * animationHeight));
             // Unit scale: the rotation matrix with the position as its translation, without the two products of a full TRS.
             var world = Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(startRotation, endRotation, t));
             world.Translation = position;
-            data.worldMatrix = world;
+            Record.worldMatrix = world;
         }
 
         private void Complete()
         {
-            var current = transfer;
+            var current = Current;
+            var record = Record;
             var last = index == current.count - 1;
             try
             {
@@ -114,8 +123,8 @@ public sealed partial class TransferAnimation
                         HapticUtil.LimitedHaptic(0.1f, HapticType.Selection);
                     }
 
-                    data.draw = false;
-                    data.finished = true;
+                    record.draw = false;
+                    record.finished = true;
                     if (index % 2 == 0)
                     {
                         BaseFXManager.MakeCollectEndEffect(current.ToPosition());
@@ -138,7 +147,7 @@ public sealed partial class TransferAnimation
                 }
                 finally
                 {
-                    owner.Landed(this);
+                    owner.Landed(this, current, record);
                 }
             }
         }

@@ -31,9 +31,14 @@ public sealed partial class TransferAnimation : SafeInstancedManager<TransferAni
 
     private readonly Matrix4x4[] chunk = new Matrix4x4[ChunkSize];
     private readonly ObjectPool<Transfer> transfers = new(static () => new Transfer());
-    private readonly ObjectPool<Flight> flights = new(static () => new Flight());
+    private readonly ObjectPool<Flight> flights;
     private readonly ObjectPool<RenderData> records = new(static () => new RenderData());
     private readonly List<Flight> localBatch = [];
+
+    public TransferAnimation()
+    {
+        flights = new(() => new Flight(this));
+    }
 
     /// <summary>The most copies one transfer shows: 32 until the effect wakes, then the settings' value.</summary>
     public static int MAX_DISPLAY_ITEMS
@@ -193,7 +198,6 @@ public sealed partial class TransferAnimation : SafeInstancedManager<TransferAni
             batch?.Add(data);
 
             var flight = flights.Take();
-            flight.owner = this;
             flight.transfer = transfer;
             flight.data = data;
             flight.index = i;
@@ -267,16 +271,15 @@ public sealed partial class TransferAnimation : SafeInstancedManager<TransferAni
     }
 
     /// <summary>Hands a landed copy's flight back; a copy that was never drawn gives its record back too.</summary>
-    private void Landed(Flight flight)
+    private void Landed(Flight flight, Transfer transfer, RenderData data)
     {
-        var transfer = flight.transfer;
-        if (!transfer.render || flight.data.mesh == null)
+        if (!transfer.render || data.mesh == null)
         {
-            records.Return(flight.data);
+            records.Return(data);
         }
 
-        flight.transfer = null!;
-        flight.data = null!;
+        flight.transfer = null;
+        flight.data = null;
         flights.Return(flight);
         if (++transfer.landed == transfer.count)
         {

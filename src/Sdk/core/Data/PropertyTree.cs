@@ -37,7 +37,9 @@ public partial class PropertyTree
     {
         if (path is null)
         {
+#pragma warning disable CA2208 // The error names "key", as callers that catch it expect.
             Exceptions.Throw(new ArgumentNullException("key"));
+#pragma warning restore CA2208
             return null;
         }
 

@@ -77,7 +77,7 @@ internal sealed class TypeCatalogue
         return new Built(types, byName, former);
     }
 
-    private IEnumerable<Assembly> Assemblies()
+    private List<Assembly> Assemblies()
     {
         var seen = new List<Assembly>();
         foreach (var name in AppAssemblyNames)

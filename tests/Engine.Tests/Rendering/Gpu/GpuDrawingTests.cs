@@ -155,7 +155,7 @@ public class GpuDrawingTests(GpuWindow window)
     public Task Overlays_draw_on_the_screen_with_y_up() => window.Run(() =>
     {
         using var engine = GpuEngine();
-        var render = engine.Module<RenderModule>();
+        var render = engine.Engine.Module<RenderModule>();
         render.SetScreenSize(64, 64);
         var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
         texture.SetPixel(0, 0, Color.Red);
@@ -194,10 +194,10 @@ public class GpuDrawingTests(GpuWindow window)
         public void DrawOverlay(OverlayCanvas canvas) => paint(canvas);
     }
 
-    private static GameEngine GpuEngine()
+    private static TestEngine GpuEngine()
     {
         var engine = TestEngines.Create();
-        engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine));
+        engine.Engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine.Engine));
         return engine;
     }
 

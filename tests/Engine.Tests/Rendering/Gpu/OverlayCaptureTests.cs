@@ -10,8 +10,8 @@ public class OverlayCaptureTests(GpuWindow window)
     public Task A_screenshot_holds_the_overlay_drawn_over_a_cameras_picture() => window.Run(() =>
     {
         using var engine = TestEngines.Create();
-        var render = engine.Module<RenderModule>();
-        render.UseBackend(new RaylibRenderBackend(engine));
+        var render = engine.Engine.Module<RenderModule>();
+        render.UseBackend(new RaylibRenderBackend(engine.Engine));
         render.SetScreenSize(64, 64);
         TestEngines.Camera(new Vector3(0, 0, -5), Quaternion.Identity).BackgroundColor = new Color(0, 0, 1);
         render.AddOverlay(new Painter(canvas => canvas.FillRect(new Rect(0, 0, 32, 16), Color.Green)));

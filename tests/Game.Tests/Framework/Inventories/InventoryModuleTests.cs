@@ -422,6 +422,40 @@ public sealed class InventoryModuleTests : IDisposable
         Assert.Equal((0d, 7d), (source.GetAmount(Wood), target.GetAmount(Wood)));
     }
 
+    [Theory]
+    [InlineData("add", double.NaN)]
+    [InlineData("add", double.PositiveInfinity)]
+    [InlineData("animated add", double.NaN)]
+    [InlineData("consume", double.NaN)]
+    [InlineData("consume", double.NegativeInfinity)]
+    [InlineData("transfer", double.NaN)]
+    public void NonFiniteAmount_IsRefused_Returning0_RaisingNothing_SavingNothing(string operation, double amount)
+    {
+        var source = Inventory("source");
+        var target = Inventory("target");
+        source.AddAmount(Wood, 4);
+        source.SetTotalLimit(10);
+        Saved("source");
+        Saved("target");
+        var sourceEvents = new InventoryEvents(source);
+        var targetEvents = new InventoryEvents(target);
+
+        var result = operation switch
+        {
+            "add" => source.AddAmount(Wood, amount),
+            "animated add" => source.AddAmount(Wood, amount, target.owner.transferAnimationTransform),
+            "consume" => source.ConsumeAmount(Wood, amount),
+            _ => source.Transfer(target, Wood, amount),
+        };
+        host.StepFrames(60, Dt);
+
+        Assert.Equal(0, result);
+        Assert.Equal((4d, 0d), (source.GetAmount(Wood), target.GetAmount(Wood)));
+        Assert.Equal(("", ""), (sourceEvents.Line, targetEvents.Line));
+        Assert.Equal((false, false), (Saved("source"), Saved("target")));
+        Assert.Contains(host.Errors, e => e.Contains("not a finite number", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Clear_RemovesTypesFromBothLists_RaisingOnlyTheRealChange()
     {

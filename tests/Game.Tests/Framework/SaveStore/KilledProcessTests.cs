@@ -12,9 +12,9 @@ public sealed class KilledProcessTests : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TemporaryFolder root = new();
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => root.Dispose();
 
     [Fact]
     public async Task EverySaveOfACompletedFrame_SurvivesSIGKILL_AndTheStoreStaysIntact()
@@ -25,7 +25,7 @@ public sealed class KilledProcessTests : IDisposable
         {
             acknowledged = await RunAndKill(framesToSee: random.Next(1, 40), acknowledged);
 
-            using var fresh = new EngineHarness(root: root);
+            using var fresh = new EngineHarness(root: root.Path);
             var money = EntityFixture.Counter("money");
             EntityFixture.Create("player", [money]);
             var frame = Database.Read<int>("crash", "frame", "0");
@@ -51,7 +51,7 @@ public sealed class KilledProcessTests : IDisposable
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(typeof(SavingChild).Assembly.Location);
         start.ArgumentList.Add(SavingChild.Command);
-        start.ArgumentList.Add(root);
+        start.ArgumentList.Add(root.Path);
 
         using var child = Process.Start(start)!;
         var errors = child.StandardError.ReadToEndAsync();

@@ -32,7 +32,7 @@ public sealed class StatRecombiningTests
             parts.Add(equipment);
         }
 
-        Probe.Create(() =>
+        FrameProbe.Create(() =>
         {
             foreach (var part in parts)
             {

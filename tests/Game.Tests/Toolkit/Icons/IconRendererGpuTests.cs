@@ -4,6 +4,9 @@ using Engine.Tests.Rendering.Gpu;
 
 namespace Game.Tests.Toolkit.Icons;
 
+// The toolkit's Camera test folder shares the name; this is the engine's camera.
+using Camera = Engine.Camera;
+
 [Collection(GpuCollection.Name)]
 public sealed class IconRendererGpuTests(GpuWindow window)
 {

@@ -68,7 +68,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DragsByMouseAndTouch))]
-    public void A_drag_gives_axes_full_at_a_quarter_of_the_base_and_the_knob_out_to_half_of_it(
+    public void ADrag_GivesAxesFullAtAQuarterOfTheBase_AndTheKnobOutToHalfOfIt(
         bool byTouch, float scale, float dx, float dy, float x, float y, float knobX, float knobY)
     {
         touch = byTouch;
@@ -84,7 +84,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void The_base_jumps_to_the_press_and_the_area_shows_only_while_dragging()
+    public void TheBase_JumpsToThePress_AndTheAreaShowsOnlyWhileDragging()
     {
         host.Step();
         Assert.False(area.GameObject.ActiveSelf);
@@ -102,7 +102,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void A_press_and_release_in_one_frame_raises_both_events_and_leaves_the_axes_at_zero()
+    public void APressAndReleaseInOneFrame_RaisesBothEvents_AndLeavesTheAxesAtZero()
     {
         host.Step();
         InputModule.PressMouse(Start);
@@ -113,7 +113,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void A_touch_that_lifts_within_a_frame_ends_its_drag_in_the_next_frame()
+    public void ATouchThatLiftsWithinAFrame_EndsItsDragInTheNextFrame()
     {
         // The engine reports such a touch only as begun; the drag ends once no pointer is held.
         InputModule.SetTouch(Finger, Start);
@@ -129,7 +129,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_drag_ends_on_release_and_a_cancelled_touch_ends_it_too(bool cancel)
+    public void ADrag_EndsOnRelease_AndACancelledTouchEndsItToo(bool cancel)
     {
         touch = true;
         Press(Start);
@@ -149,7 +149,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void The_axes_keep_their_value_while_the_pointer_rests_and_a_second_press_starts_nothing()
+    public void TheAxes_KeepTheirValueWhileThePointerRests_AndASecondPressStartsNothing()
     {
         Press(Start);
         MoveTo(Start + new Vector2(0, 50));
@@ -163,7 +163,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_graphics_the_axes_still_move_but_nothing_on_screen_does()
+    public void WithoutTheGraphics_TheAxesStillMove_ButNothingOnScreenDoes()
     {
         joystick.useUI = false;
         area.GameObject.SetActive(true);
@@ -182,7 +182,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_press_over_UI_starts_no_drag(bool byTouch)
+    public void APressOverUI_StartsNoDrag(bool byTouch)
     {
         touch = byTouch;
         var button = new GameObject("Button");
@@ -199,7 +199,7 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_hides_the_area_and_enabling_forgets_the_drag()
+    public void Disabling_HidesTheArea_AndEnablingForgetsTheDrag()
     {
         Press(Start);
         MoveTo(Start + new Vector2(50, 0));
@@ -217,10 +217,10 @@ public sealed class SimpleUIJoystickTests : IDisposable
     }
 
     [Fact]
-    public void The_scene_joystick_is_the_singleton() => Assert.Same(joystick, SimpleUIJoystick.instance);
+    public void TheSceneJoystick_IsTheSingleton() => Assert.Same(joystick, SimpleUIJoystick.instance);
 
     [Fact]
-    public void Without_a_base_it_says_so_and_reports_no_movement()
+    public void WithoutABase_ItSaysSo_AndReportsNoMovement()
     {
         joystick.root = null;
 

@@ -28,9 +28,9 @@ public sealed class CInvokerTests : IDisposable
     [InlineData(false, 4)]
     public void ZeroDelayCall_RunsInTheSameFrame_OnlyWhenScheduledBeforeTheStep(bool scheduledBeforeTheStep, int expectedFrame)
     {
-        var before = scheduledBeforeTheStep ? Probe.Create() : null;
+        var before = scheduledBeforeTheStep ? FrameProbe.Create() : null;
         _ = CInvoker.Instance;
-        var probe = scheduledBeforeTheStep ? before! : Probe.Create();
+        var probe = scheduledBeforeTheStep ? before! : FrameProbe.Create();
         var ran = new List<int>();
         probe.onUpdate = () =>
         {

@@ -127,7 +127,7 @@ public sealed class StackingTests : IDisposable
         var camera = EngineObject.FindObjectOfType<Engine.Camera>()!;
         var holder = new GameObject("Holder").Transform;
         holder.Position = new Vector3(0, 0, 2);
-        var probe = Probe.Create(() => RenderStack(
+        var probe = FrameProbe.Create(() => RenderStack(
             camera, holder, mesh, [red], 3, new Vector3Int(1, 3, 1), Size, Vector3.Zero, StackMode.UPWARDS_SIDEWAYS_BACKWARDS));
 
         host.Step();
@@ -148,7 +148,7 @@ public sealed class StackingTests : IDisposable
             new() { localMatrix = Matrix4x4.CreateTranslation(0, 1, 0), worldMatrix = Matrix4x4.CreateTranslation(4, 0, 0) },
             new() { localMatrix = Matrix4x4.CreateScale(2), worldMatrix = Matrix4x4.CreateTranslation(0, 0, 1) },
         };
-        Probe.Create(() => VisualiserData.Render(new VisualiserData.MeshData { mesh = mesh, materials = [red, blue] }, positions));
+        FrameProbe.Create(() => VisualiserData.Render(new VisualiserData.MeshData { mesh = mesh, materials = [red, blue] }, positions));
 
         host.Step();
 

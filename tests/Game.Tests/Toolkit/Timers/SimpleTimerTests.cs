@@ -28,9 +28,9 @@ public sealed class SimpleTimerTests : IDisposable
     [InlineData(false, 4)]
     public void ZeroDelayTimer_RunsInTheSameFrame_OnlyWhenMadeBeforeTheStep(bool madeBeforeTheStep, int expectedFrame)
     {
-        var before = madeBeforeTheStep ? Probe.Create() : null;
+        var before = madeBeforeTheStep ? FrameProbe.Create() : null;
         _ = SimpleTimer.instance;
-        var probe = madeBeforeTheStep ? before! : Probe.Create();
+        var probe = madeBeforeTheStep ? before! : FrameProbe.Create();
         var ran = new List<int>();
         probe.onUpdate = () =>
         {

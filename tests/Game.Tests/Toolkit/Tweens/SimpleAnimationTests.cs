@@ -287,7 +287,7 @@ public sealed class SimpleAnimationTests : IDisposable
     public void TweenMadeBeforeTheStepInTheSameFrame_AdvancesInThatStep()
     {
         var values = new List<float>();
-        Probe.Create(() =>
+        FrameProbe.Create(() =>
         {
             if (Time.FrameCount == 2)
             {

@@ -3,6 +3,9 @@ using Engine;
 
 namespace Game.Tests.Toolkit.Utilities;
 
+// The toolkit's Camera test folder shares the name; this is the engine's camera.
+using Camera = Engine.Camera;
+
 public sealed class CameraUtilityTests : IDisposable
 {
     private readonly TestEngine host = new();

@@ -39,7 +39,7 @@ public sealed class PointerOverUITests : IDisposable
         var input = host.Engine.Module<InputModule>();
         var onButton = new Vector2(270, 480);
         var seen = new List<bool>();
-        new GameObject("Probe").AddComponent<PointerProbe>().seen = seen;
+        new GameObject("FrameProbe").AddComponent<PointerProbe>().seen = seen;
 
         input.SetTouch(2, new Vector2(20, 20));
         host.Step();

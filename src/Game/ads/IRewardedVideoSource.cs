@@ -1,0 +1,18 @@
+namespace Tolm.Ads;
+
+/// <summary>
+/// Where <see cref="AdManager"/> gets its rewarded videos. The mediation layer will be one; until then
+/// <see cref="NoRewardedVideoSource"/> answers "no video", and tests swap in a source of their own.
+/// </summary>
+/// <remarks>Main thread only: a source calls back on the main thread.</remarks>
+public interface IRewardedVideoSource
+{
+    /// <summary>Whether a video for the placement can be shown now.</summary>
+    bool IsRewardedReady(string placement);
+
+    /// <summary>
+    /// Shows the placement's video. <paramref name="onDisplayed"/> runs when it begins to display;
+    /// <paramref name="onClosed"/> runs once when it ends, with true when the reward was earned (false: cancelled or failed).
+    /// </summary>
+    void ShowRewarded(string placement, Action onDisplayed, Action<bool> onClosed);
+}

@@ -1,0 +1,6 @@
+using Tolm.Core;
+
+/// <summary>The plain purchasable scene component.</summary>
+public class PurchasableItemComponent : BasePurchasebleComponent
+{
+}
