@@ -96,7 +96,7 @@ public sealed class ServiceLoad : FrameLoad
                 Staggered(records, () => SimpleCountdownTimer.Create(2, tick, restartCountdown));
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+                throw new InvalidOperationException(kind.ToString());
         }
 
         Frames(240);
