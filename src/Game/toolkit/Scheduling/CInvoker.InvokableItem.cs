@@ -11,14 +11,14 @@ public sealed partial class CInvoker
         public float delay;
         public int repetitions;
 
-        public InvokableItem(Action? func, float delay, int repetitions)
+        public InvokableItem(Action? func, float delay, int repetitions, EngineClock clock)
         {
             this.func = func;
             this.delay = delay;
             this.repetitions = repetitions;
 
             // Before game time has begun to run, the delay counts from the start of the app, so start-up time counts towards it.
-            executeAtTime = Time.GameTime == 0f ? delay : Time.RealtimeSinceStartup + delay;
+            executeAtTime = (float)clock.GameTimeNow == 0f ? delay : (float)clock.RealtimeSinceStartup + delay;
         }
     }
 }

@@ -29,35 +29,21 @@ public sealed partial class CInvoker : Behaviour
     private bool placedCallChanged;
 
     /// <summary>The scheduler of the current engine; a new one (with empty lists) when none exists or it was destroyed.</summary>
-    public static CInvoker Instance
-    {
-        get
-        {
-            var current = _instance.Value;
-            if (current)
-            {
-                return current;
-            }
-
-            current = new GameObject(ObjectName).AddComponent<CInvoker>();
-            _instance.Value = current;
-            return current;
-        }
-    }
+    public static CInvoker Instance => InstanceIn(GameEngine.RequireCurrent());
 
     /// <summary>Schedules one run of <paramref name="func"/> after <paramref name="delaySeconds"/> of real time.</summary>
     public static void InvokeDelayed(Action? func, float delaySeconds = 0f, string id = "") =>
-        Instance.Schedule(func, delaySeconds, id, 1);
+        Schedule(func, delaySeconds, id, 1);
 
     /// <summary>Schedules <paramref name="repetitions"/> runs, the first after the delay and each further one the delay after the previous run.</summary>
     public static void InvokeDelayedRepeating(Action? func, float delaySeconds = 0f, int repetitions = 1, string id = "") =>
-        Instance.Schedule(func, delaySeconds, id, repetitions);
+        Schedule(func, delaySeconds, id, repetitions);
 
     /// <summary>As <see cref="InvokeDelayedRepeating"/>, under a fresh id, returning a handle to the call.</summary>
     public static CallHandle InvokeDelayedCancelable(Action? func, float delaySeconds = 0f, int repetitions = 1)
     {
         var id = Guid.NewGuid().ToString();
-        Instance.Schedule(func, delaySeconds, id, repetitions);
+        Schedule(func, delaySeconds, id, repetitions);
         return new CallHandle(id);
     }
 
@@ -173,10 +159,24 @@ public sealed partial class CInvoker : Behaviour
 
     private bool Matches(int slot, string? id) => string.Equals(list.Tag(slot), id ?? "", StringComparison.Ordinal);
 
-    private void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
+    private static CInvoker InstanceIn(GameEngine engine)
     {
-        ref var entry = ref list.Create(id ?? "", out _);
-        entry.data = new InvokableItem(func, delaySeconds, repetitions);
+        var current = _instance.Get(engine);
+        if (current)
+        {
+            return current;
+        }
+
+        current = new GameObject(ObjectName).AddComponent<CInvoker>();
+        _instance.Value = current;
+        return current;
+    }
+
+    private static void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
+    {
+        var engine = GameEngine.RequireCurrent();
+        ref var entry = ref InstanceIn(engine).list.Create(id ?? "", out _);
+        entry.data = new InvokableItem(func, delaySeconds, repetitions, engine.Clock);
     }
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)

@@ -24,8 +24,11 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
     /// A countdown from <paramref name="seconds"/>. <paramref name="onTick"/> runs at once with the full count, then once
     /// a second with the count left; <paramref name="onComplete"/> runs after the tick that reaches 0 or less.
     /// </summary>
-    public static Timer Create(int seconds, Action<Timer>? onTick = null, Action? onComplete = null, string? tag = null) =>
-        instance.CreateTimer(seconds, onTick, onComplete, tag);
+    public static Timer Create(int seconds, Action<Timer>? onTick = null, Action? onComplete = null, string? tag = null)
+    {
+        var engine = GameEngine.RequireCurrent();
+        return InstanceIn(engine).CreateTimer(seconds, onTick, onComplete, tag, (float)engine.Clock.GameTimeNow);
+    }
 
     /// <summary>Marks every active countdown with this tag as cancelled. An empty tag cancels nothing; waiting ones are not seen.</summary>
     public static void CancelTimers(string? tag) => instance.list.CancelTag(tag);
@@ -89,7 +92,7 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
         list.Run(index, onComplete);
     }
 
-    private Timer CreateTimer(int seconds, Action<Timer>? onTick, Action? onComplete, string? tag)
+    private Timer CreateTimer(int seconds, Action<Timer>? onTick, Action? onComplete, string? tag, float now)
     {
         // Listed before the creation tick, so a tick that throws cannot lose the record.
         ref var record = ref list.Create(tag, out var handle);
@@ -97,7 +100,7 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
         record.data.onComplete = onComplete;
         record.data.remainingSeconds = seconds;
         record.data.totalSeconds = seconds;
-        record.data.lastTick = Time.GameTime;
+        record.data.lastTick = now;
         var timer = new Timer(handle);
         onTick?.Invoke(timer);
         return timer;

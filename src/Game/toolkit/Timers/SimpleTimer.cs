@@ -24,7 +24,11 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
     public static int numTimers => instance.list.Count;
 
     /// <summary>A timer that runs <paramref name="callback"/> <paramref name="delay"/> seconds of game time from now.</summary>
-    public static Timer Create(float delay, Action? callback, string? tag = null) => instance.CreateTimer(delay, callback, tag);
+    public static Timer Create(float delay, Action? callback, string? tag = null)
+    {
+        var engine = GameEngine.RequireCurrent();
+        return InstanceIn(engine).CreateTimer((float)engine.Clock.GameTimeNow + delay, callback, tag);
+    }
 
     /// <summary>Marks every active timer with this tag as cancelled. An empty tag cancels nothing; waiting timers are not seen.</summary>
     public static void CancelTimers(string? tag) => instance.list.CancelTag(tag);
@@ -121,11 +125,11 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
     }
 
-    private Timer CreateTimer(float delay, Action? callback, string? tag)
+    private Timer CreateTimer(float executionTime, Action? callback, string? tag)
     {
         ref var record = ref list.Create(tag, out var handle);
         record.data.onComplete = callback;
-        record.data.executionTime = Time.GameTime + delay;
+        record.data.executionTime = executionTime;
         return new Timer(handle);
     }
 }
