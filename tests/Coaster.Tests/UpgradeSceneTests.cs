@@ -14,7 +14,7 @@ public class UpgradeSceneTests
         var button = GameObject.Find("Buy Button")!.GetComponent<Button>()!;
         var cost = GameObject.Find("Cost")!.GetComponent<Text>()!;
         var level = GameObject.Find("Level")!.GetComponent<Text>()!;
-        var money = LocalPlayerLocator.currencies!.money!;
+        var money = PlayerCharacter.localPlayer!.currencies!.money!;
         Assert.Equal(("$10", ""), (cost.Value, level.Value));
         Assert.False(button.Interactable);
 

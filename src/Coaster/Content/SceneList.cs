@@ -13,6 +13,7 @@ public static class SceneList
         (UIDemoScene.Name, UIDemoScene.Build),
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
+        (WorldScene.Name, WorldScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

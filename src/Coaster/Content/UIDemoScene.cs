@@ -213,7 +213,7 @@ public static class UIDemoScene
         }
     }
 
-    private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size)
+    internal static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);

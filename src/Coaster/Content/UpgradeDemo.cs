@@ -5,12 +5,12 @@ using Tolm.UI;
 namespace Coaster.Content;
 
 /// <summary>
-/// Drives the upgrades development scene: the bank becomes the local player, the row is bound to its upgrade once the
+/// Drives the upgrades development scene: the bank is the local player, the row is bound to its upgrade once the
 /// player exists (as the game binds its buttons), and a wage pays money into the bank every second.
 /// </summary>
 public sealed class UpgradeDemo : Behaviour
 {
-    public Bank? bank;
+    public PlayerCharacter? bank;
 
     public UIUpgrade? row;
 
@@ -30,8 +30,9 @@ public sealed class UpgradeDemo : Behaviour
             return;
         }
 
-        LocalPlayerLocator.currencies = bank.currencies;
-        row.SetUpgrade(upgrade);
+        var boundRow = row;
+        var bound = upgrade;
+        BasePlayerCharacter.DoWhenLocalPlayerExists(() => boundRow.SetUpgrade(bound));
     }
 
     protected override void Update()

@@ -24,10 +24,15 @@ public static class UpgradeScene
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1080, 1920);
 
+        // The player here is only its money: every other module is switched off.
         var bankObject = new GameObject("Bank");
         bankObject.SetActive(false);
-        var bank = bankObject.AddComponent<Bank>();
+        bankObject.AddComponent<CharacterAnimation>();
+        var bank = bankObject.AddComponent<PlayerCharacter>();
         bank.type = "upgradeBank";
+        bank.useActivitiesModule = bank.useHoldObjectsModule = bank.useCharacterDialogModule = false;
+        bank.useItemInventoryModule = bank.useResourceInventoryModule = bank.useCharacterEquipmentModule = false;
+        bank.useLevelXPModule = bank.useSkillCollectionModule = bank.useCharacterCosmeticsModule = bank.useRagdollModule = false;
         Currencies();
         bankObject.SetActive(true);
 

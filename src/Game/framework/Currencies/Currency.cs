@@ -50,7 +50,7 @@ public class Currency : BaseScriptableType
 
     private static CurrencyQuantity? LocalPlayerQuantity(Func<EntityCurrencyInventory, CurrencyQuantity?> pick)
     {
-        var currencies = LocalPlayerLocator.currencies;
-        return currencies != null ? pick(currencies) : null;
+        var player = PlayerCharacter.localPlayer;
+        return player != null && player.currencies != null ? pick(player.currencies) : null;
     }
 }

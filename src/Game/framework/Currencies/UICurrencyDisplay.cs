@@ -100,7 +100,7 @@ public partial class UICurrencyDisplay : Behaviour
     {
         if (useLocalPlayer)
         {
-            LocalPlayerLocator.DoWhenLocalPlayerExists(() =>
+            BasePlayerCharacter.DoWhenLocalPlayerExists(() =>
             {
                 if (!IsDestroyed)
                 {

@@ -68,6 +68,9 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
     [NonSerialized]
     private bool bindPending;
 
+    [NonSerialized]
+    private bool waitingForPlayer;
+
     public enum ColorType
     {
         /// <summary>Affordable when the player holds at least the amount shown.</summary>
@@ -145,7 +148,8 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
 
     /// <summary>
     /// Chooses the type shown and, when given, the amount. With colouring, the display binds to the player inventory
-    /// (now, or when <see cref="SetPlayerInventory"/> gives one) and refreshes then; otherwise it refreshes at once.
+    /// (the one given, else the local player's, now or once the player exists) and refreshes then; otherwise it
+    /// refreshes at once.
     /// </summary>
     public virtual void SetReference(TReference reference, double? amount = null)
     {
@@ -167,6 +171,13 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
         if (databaseOnLocalPlayer != null)
         {
             BindToPlayer();
+            return;
+        }
+
+        if (!waitingForPlayer)
+        {
+            waitingForPlayer = true;
+            BasePlayerCharacter.DoWhenLocalPlayerExists(BindToLocalPlayer);
         }
     }
 
@@ -221,6 +232,19 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
         // Before the wake step there is no amount per model yet; one per unit then.
         var count = Math.Ceiling((float)amount / (perModel > 0 ? perModel : 1));
         return double.IsNaN(count) ? 0 : (int)Math.Clamp(count, int.MinValue, int.MaxValue);
+    }
+
+    // The player's module of this kind may sit on a child of the player, as modules may.
+    private void BindToLocalPlayer()
+    {
+        waitingForPlayer = false;
+        var player = PlayerCharacter.localPlayer;
+        if (IsDestroyed || player == null || databaseOnLocalPlayer != null)
+        {
+            return;
+        }
+
+        SetPlayerInventory(player.GetComponentInChildren<TDatabase>());
     }
 
     private void BindToPlayer()

@@ -135,8 +135,8 @@ public partial class HelpArrow : Behaviour
 
     private static bool PlayerReached(Transform target)
     {
-        var player = LocalPlayerLocator.transform;
-        return player != null && target != null && Vector3.Distance(player.Position, target.Position) < ReachedDistance;
+        var player = PlayerCharacter.localPlayer;
+        return player != null && target != null && Vector3.Distance(player.Transform.Position, target.Position) < ReachedDistance;
     }
 
     private void Add(string id, Transform target, Func<bool>? complete, Color? color, Action? callback)

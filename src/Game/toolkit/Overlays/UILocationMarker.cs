@@ -46,13 +46,13 @@ public class UILocationMarker : Behaviour
 
     protected override void Update()
     {
-        var player = LocalPlayerLocator.transform;
+        var player = PlayerCharacter.localPlayer;
         if (player == null || target == null)
         {
             return;
         }
 
-        var d = Vector3.Distance(player.Position, target.Position);
+        var d = Vector3.Distance(player.Transform.Position, target.Position);
         if (distance != null)
         {
             distance.Value = Math.Round(d, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture) + "m";

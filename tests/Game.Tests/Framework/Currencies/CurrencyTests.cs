@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.World.Characters;
 using Tolm.Core;
 
 namespace Game.Tests.Framework.Currencies;
@@ -57,11 +58,10 @@ public sealed class CurrencyTests : IDisposable
     public void PlayerShortcuts_AreNothingUntilTheLocalPlayerExists_ThenItsQuantities()
     {
         CurrencyFixture.Database("money", "gems");
-        var wallet = CurrencyFixture.Wallet();
         Assert.Null(Currency.playerMoney);
         Assert.Null(new CurrencyReference("money").onLocalPlayer);
 
-        LocalPlayerLocator.currencies = wallet;
+        var wallet = CharacterFixture.Player().currencies!;
 
         Assert.Same(wallet.money, Currency.playerMoney);
         Assert.Same(wallet.gems, Currency.playerGems);

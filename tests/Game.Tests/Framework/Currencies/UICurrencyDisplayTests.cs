@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.World.Characters;
 using Tolm.Core;
 using static Tolm.Core.UICurrencyDisplay.NumberBehaviour;
 
@@ -105,13 +106,13 @@ public sealed class UICurrencyDisplayTests : IDisposable
     public void LocalPlayerDisplay_WaitsForTheLocalPlayer_ThenBindsToItsQuantity()
     {
         using var culture = new CultureScope("en-US");
-        var wallet = CurrencyFixture.Wallet();
-        wallet.gems!.Set(12);
         var display = Display(INSTANT, null, out var label, currency: "gems");
         host.StepFrames(2);
         Assert.Null(display.localCurrency);
 
-        LocalPlayerLocator.currencies = wallet;
+        var wallet = CharacterFixture.Player().currencies!;
+        wallet.gems!.Set(12);
+        host.Step();
         wallet.gems.Add(1);
 
         Assert.Same(wallet.gems, display.localCurrency);
@@ -135,11 +136,7 @@ public sealed class UICurrencyDisplayTests : IDisposable
     [InlineData(true)]
     public void AnOwnerWithoutTheCurrency_LogsOneError_AndLeavesTheDisplayUnbound(bool useLocalPlayer)
     {
-        var wallet = CurrencyFixture.Wallet();
-        if (useLocalPlayer)
-        {
-            LocalPlayerLocator.currencies = wallet;
-        }
+        var wallet = useLocalPlayer ? CharacterFixture.Player().currencies! : CurrencyFixture.Wallet();
 
         var display = Display(COUNT_BOTH, useLocalPlayer ? null : wallet, out var label, currency: "energy", useLocalPlayer: useLocalPlayer);
         label.Value = "scene text";

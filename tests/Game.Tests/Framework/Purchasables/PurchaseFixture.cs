@@ -1,5 +1,6 @@
 using Engine;
 using Game.Tests.Framework.Currencies;
+using Game.Tests.World.Characters;
 using Tolm.Core;
 
 namespace Game.Tests.Framework.Purchasables;
@@ -10,8 +11,7 @@ internal static class PurchaseFixture
     public static CurrencyQuantity Player(double money)
     {
         CurrencyFixture.Database("money");
-        var wallet = CurrencyFixture.Wallet();
-        LocalPlayerLocator.currencies = wallet;
+        var wallet = CharacterFixture.Player().currencies!;
         wallet.money!.Set(money);
         return wallet.money;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.World.Characters;
 
 namespace Game.Tests.Toolkit.Guidance;
 
@@ -121,13 +122,12 @@ public sealed class HelpArrowTests : IDisposable
     [Fact]
     public void TheDefaultTest_PassesWhenTheLocalPlayerIsWithin1UnitOfTheTarget()
     {
-        var player = new GameObject("Player").Transform;
         var target = Target(new Vector3(10, 0, 0));
         HelpArrow.Show("go", target, callback: () => calls.Add("reached"));
         host.StepFrames(2);
         Assert.Empty(calls);
 
-        LocalPlayerLocator.transform = player;
+        var player = CharacterFixture.Player(setUp: static p => p.useCurrencyInventoryModule = false).Transform;
         player.Position = new Vector3(9.2f, 0, 0);
         host.Step();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Tests.World.Characters;
 
 namespace Game.Tests.Toolkit.Overlays;
 
@@ -15,8 +16,7 @@ public sealed class UILocationMarkerTests : IDisposable
     {
         var camera = new GameObject("Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
-        player = new GameObject("Player").Transform;
-        LocalPlayerLocator.transform = player;
+        player = CharacterFixture.Player(setUp: static p => p.useCurrencyInventoryModule = false).Transform;
     }
 
     public void Dispose() => host.Dispose();
@@ -81,7 +81,7 @@ public sealed class UILocationMarkerTests : IDisposable
     [Fact]
     public void WithoutALocalPlayer_TheMarkerDoesNothing()
     {
-        LocalPlayerLocator.transform = null;
+        PlayerCharacter.localPlayer = null;
         var marker = NewMarker(new Vector3(100, 0, 10));
         marker.Transform.Position = new Vector3(1, 2, 3);
         host.Step();

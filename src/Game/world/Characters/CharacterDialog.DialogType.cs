@@ -1,0 +1,8 @@
+public partial class CharacterDialog
+{
+    public enum DialogType
+    {
+        SPEECH = 0,
+        THOUGHT = 1,
+    }
+}
