@@ -15,6 +15,7 @@ public static class SceneList
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
         (TrackScene.Name, TrackScene.Build),
+        (SdkScene.Name, SdkScene.Build),
     ];
 
     public static void Register(GameEngine engine)
@@ -24,5 +25,7 @@ public static class SceneList
         {
             engine.Scenes.Register(name, build);
         }
+
+        Sdk.CoreStartup.Install(engine);
     }
 }
