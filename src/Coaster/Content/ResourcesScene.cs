@@ -14,9 +14,9 @@ public static class ResourcesScene
 {
     public const string Name = "resources";
 
-    public static readonly Vector3 PilePosition = new(3.5f, 0, 0);
+    public static readonly Vector3 PilePosition = new(2.4f, 0, 0);
 
-    public static readonly Vector3 SitePosition = new(-3.5f, 0, 0);
+    public static readonly Vector3 SitePosition = new(-2.4f, 0, 0);
 
     public static void Build(Scene scene)
     {
@@ -132,7 +132,7 @@ public static class ResourcesScene
     // The zone sits on a child, so the point's own object carries only the point and its record.
     private static JoystickPlayerZone Zone(GameObject point)
     {
-        var zone = EnterInteraction.Create<JoystickPlayerZone>(point.Transform.Position + new Vector3(0, 1, 0), 1.6f);
+        var zone = EnterInteraction.Create<JoystickPlayerZone>(point.Transform.Position + new Vector3(0, 1, 0), 1.2f);
         zone.Transform.SetParent(point.Transform, true);
         return zone;
     }
