@@ -120,7 +120,7 @@ public abstract class BaseDepositPoint<TScriptable, TReference, TQuantity, TInve
 
     protected override void Update()
     {
-        if (isPurchased || interactionPoint == null)
+        if (isPurchased || interactionPoint == null || inventory == null || reference is null)
         {
             return;
         }
@@ -148,12 +148,12 @@ public abstract class BaseDepositPoint<TScriptable, TReference, TQuantity, TInve
                 chunk = Math.Max(playerAmount, 1);
             }
 
-            if (!playerInventory!.CanAfford(reference!, chunk))
+            if (!playerInventory!.CanAfford(reference, chunk))
             {
                 continue;
             }
 
-            playerInventory.Transfer(inventory!, reference!, chunk, true, static () => { }, 1, false);
+            playerInventory.Transfer(inventory, reference, chunk, true, static () => { }, 1, false);
             if (amountDeposited >= amountRequired)
             {
                 onPurchaseComplete?.Invoke();
