@@ -1,0 +1,128 @@
+using System.Numerics;
+using Coaster.Content;
+using Engine;
+
+namespace Coaster.Tests;
+
+public class GameSceneTests
+{
+    /// <summary>The game scene loaded over a store that already holds a level index and a track-length level.</summary>
+    private static EngineHarness Load(int levelIndex = 0, int trackLevel = 0)
+    {
+        var test = new EngineHarness(SceneHarness.Frame);
+        Prefs.SetString("level.index", levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Prefs.SetString("upgrade.track", "{\"level\":" + trackLevel + "}");
+        SceneList.Register(test.Engine);
+        test.Engine.Scenes.Load(GameScene.Name);
+        test.StepFrames(2);
+        return test;
+    }
+
+    [Fact]
+    public void TheScene_HoldsEverythingTheGameLooksUp()
+    {
+        using var test = Load();
+
+        var follow = SimpleCameraFollow.instance!;
+        Assert.All(GameScene.PresetIds, id => Assert.Contains(follow.cameraPresets, p => p.id == id));
+        Assert.True(follow.cameraPresets.Single(p => p.id == "passengers").useFixedUpdate);
+        Assert.Same(Camera.Main, follow.camera);
+
+        var levels = LevelManager.instance!.levels;
+        Assert.NotEmpty(levels);
+        foreach (var level in levels)
+        {
+            Spline?[] segments = [level.trackStartSegment, level.trackMidSegment, level.trackEndSegment];
+            Assert.All(segments, s => Assert.False(s!.GameObject.ActiveSelf, $"{s.GameObject.Name} is active"));
+            Assert.True(level.levelTemplate != null && !level.levelTemplate.ActiveSelf && level.levelTemplate.Tag == LevelManager.SceneryTag, level.name);
+            Assert.True(level.targetDistance > 0, level.name);
+        }
+
+        var builder = RollercoasterTrackBuilder.instance!;
+        var rails = builder.generatorSplineInput!.GetComponent<SplineMeshGenerator>()!;
+        var manager = RollercoasterManager.instance!;
+        Assert.Same(rails.poleMaterial, manager.coasterPoleMaterial);
+        Assert.Same(rails.spacerMaterial, manager.coasterSpacerMaterial);
+        Assert.NotNull(rails.railMaterial);
+        Assert.True(manager.trackLengthUpgrade != null && manager.numPassengersUpgrade != null && manager.incomeUpgrade != null);
+        Assert.NotNull(Ruler.instance!.distanceMark);
+        var flag = SceneManager.ActiveScene.RootGameObjects.Single(g => g.Name == GameScene.FlagName);
+        Assert.False(flag.ActiveSelf);
+        Assert.NotNull(flag.GetComponentInChildren<TextMesh>(includeInactive: true));
+
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(new Vector3(0, -9.81f, 0), Physics.Gravity);
+        Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+        Assert.Empty(test.Errors);
+    }
+
+    [Fact]
+    public void TheLayerMatrix_LetsLandingsWound_KeepsRagdollPartsApart_AndLeavesRidingCartsAlone()
+    {
+        using var test = Load();
+
+        foreach (var layer in GameLayers.Dynamic)
+        {
+            Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.RidingCart, layer), $"layer {layer} touches a riding cart");
+            Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.Wounding, layer), $"layer {layer} passes through the ground");
+        }
+
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.Passenger, GameLayers.Passenger));
+        Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.CrashedCart, GameLayers.Passenger));
+
+        var ground = SceneManager.ActiveScene.RootGameObjects.Single(g => g.Name == "Ground");
+        Assert.Equal(GameLayers.Wounding, ground.Layer);
+        var bounds = ground.GetComponent<BoxCollider>()!.Bounds;
+        Assert.Equal(0f, bounds.Max.Y, 3);
+        Assert.True(bounds.Size.Y >= 2f);
+        Assert.True(bounds.Max.Z >= GameScene.LaneTo && bounds.Min.Z <= GameScene.TrackFrom, $"ground {bounds.Min.Z} to {bounds.Max.Z}");
+
+        // A body dropped on the lane lands on the ground rather than falling through it.
+        var body = new GameObject("Falling") { Layer = GameLayers.Passenger };
+        body.Transform.Position = new Vector3(0, 3, 30);
+        body.AddComponent<SphereCollider>().Radius = 0.3f;
+        body.AddComponent<Rigidbody>();
+        test.StepFrames(120);
+        Assert.InRange(body.Transform.Position.Y, 0.2f, 0.4f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "Meadow")]
+    [InlineData(1, 0, "Canyon")]
+    [InlineData(2, 3, "Glacier")]
+    [InlineData(4, 3, "Canyon")]
+    public void EachLevel_StandsOnTheGround_WithItsDropsAndColours(int levelIndex, int trackLevel, string name)
+    {
+        using var test = Load(levelIndex, trackLevel);
+
+        var level = LevelManager.instance!.currentLevel;
+        Assert.Equal(name, level.name);
+        var manager = RollercoasterManager.instance!;
+        Assert.Equal(level.coasterPoleColor, manager.coasterPoleMaterial!.Color);
+        Assert.Equal(level.coasterSpacerColor, manager.coasterSpacerMaterial!.Color);
+        var scenery = GameObject.FindGameObjectsWithTag(LevelManager.SceneryTag).Single();
+        Assert.Equal(scenery.GetComponent<LevelSky>()!.sky, Camera.Main!.BackgroundColor);
+
+        var points = RollercoasterTrackBuilder.instance!.masterTrackSpline!.ControlPoints.Select(p => p.Position).ToArray();
+        Assert.Equal(new Vector3(0, 1, 0), points[^1], new Vector3Tolerance(1e-3f));
+        Assert.Equal(1 - GameLevels.KickerRise + (GameLevels.DownhillDrop * (trackLevel + 1)), points[0].Y, 3);
+        Assert.True(points[0].Z > GameScene.TrackFrom, $"the station starts at z {points[0].Z}");
+        for (var i = 1; i < points.Length; i++)
+        {
+            // Forward along z at every step: the track never runs vertical or back.
+            Assert.True(points[i].Z > points[i - 1].Z, $"points {i - 1} and {i}: {points[i - 1]} {points[i]}");
+            Assert.True(points[i].Y > 0.3f, $"point {i} at {points[i]} is at the ground");
+        }
+
+        Assert.True(points.Take(3).All(p => Math.Abs(p.Y - points[0].Y) < 1e-3f), "the station is flat");
+        Assert.True(points[2].Z - points[0].Z >= GameLevels.StationLength - 1e-3f);
+        Assert.Empty(test.Errors);
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}
