@@ -27,6 +27,7 @@ public class GameSceneTests
         Assert.All(GameScene.PresetIds, id => Assert.Contains(follow.cameraPresets, p => p.id == id));
         Assert.True(follow.cameraPresets.Single(p => p.id == "passengers").useFixedUpdate);
         Assert.Same(Camera.Main, follow.camera);
+        Assert.True(Vector3.Distance(follow.CalculateCameraPosition(), follow.Transform.Position) < 1e-3f, "the menu camera stands at its goal");
 
         var levels = LevelManager.instance!.levels;
         Assert.NotEmpty(levels);
@@ -45,7 +46,9 @@ public class GameSceneTests
         Assert.Same(rails.spacerMaterial, manager.coasterSpacerMaterial);
         Assert.NotNull(rails.railMaterial);
         Assert.True(manager.trackLengthUpgrade != null && manager.numPassengersUpgrade != null && manager.incomeUpgrade != null);
-        Assert.NotNull(Ruler.instance!.distanceMark);
+        var marks = Ruler.instance!.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveSelf).Select(g => g.GetComponent<TextMesh>()!).ToList();
+        Assert.Equal(["0m", "10m", "150m"], marks.Where((_, i) => i is 0 or 1 or 15).Select(m => m.Text));
+        Assert.All(marks, m => Assert.True(m.Transform.Position.Y is > 0 and < 0.1f && Math.Abs(m.Transform.Position.X) > 5 && Vector3.Dot(m.Transform.Forward, Vector3.UnitY) < -0.99f, $"{m.Text} at {m.Transform.Position}, facing {m.Transform.Forward}"));
         var flag = SceneManager.ActiveScene.RootGameObjects.Single(g => g.Name == GameScene.FlagName);
         Assert.False(flag.ActiveSelf);
         Assert.NotNull(flag.GetComponentInChildren<TextMesh>(includeInactive: true));
@@ -117,6 +120,46 @@ public class GameSceneTests
         Assert.True(points.Take(3).All(p => Math.Abs(p.Y - points[0].Y) < 1e-3f), "the station is flat");
         Assert.True(points[2].Z - points[0].Z >= GameLevels.StationLength - 1e-3f);
         Assert.Empty(test.Errors);
+    }
+
+    [Collection(WindowCollection.Name)]
+    public sealed class InAWindow : IDisposable
+    {
+        private readonly TemporaryFolder data = new();
+
+        public void Dispose() => data.Dispose();
+
+        [WindowTheory]
+        [InlineData(0)]
+        [InlineData(1)]
+        [InlineData(2)]
+        public void TheStoredLevel_ShowsItsOwnSkyAndPoles(int levelIndex)
+        {
+            var dir = data.Path;
+            (Color Sky, Color Pole)[] levels;
+            using (var store = new EngineHarness(root: dir))
+            {
+                levels = [.. GameLevels.Build().Select(l => (l.levelTemplate!.GetComponent<LevelSky>()!.sky, l.coasterPoleColor))];
+                Prefs.SetString("level.index", levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Prefs.Save();
+            }
+
+            var shot = Path.Combine(dir, "level.png");
+            var (code, output) = WindowScreenshotTests.RunProgram(["--frames", "60", "--screenshot", shot, "--data", dir, "--hidden"]);
+
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+            var pixels = Enumerable.Range(0, image.Width * image.Height).Select(i => new Vector3(image.Data[i * 3], image.Data[(i * 3) + 1], image.Data[(i * 3) + 2]) / 255f).ToArray();
+            var sky = levels[levelIndex].Sky;
+            Assert.True(Vector3.Distance(pixels[image.Width / 2], new Vector3(sky.R, sky.G, sky.B)) < 0.03f, $"sky {pixels[image.Width / 2]}");
+
+            // Lit poles keep their colour's hue: count pixels whose mix of red, green and blue is the level's pole colour's.
+            var poles = levels.Select(l => Hue(new Vector3(l.Pole.R, l.Pole.G, l.Pole.B))).ToArray();
+            var counts = poles.Select(pole => pixels.Count(p => p.Length() > 0.15f && Vector3.Distance(Hue(p), pole) < 0.04f)).ToArray();
+            Assert.True(counts[levelIndex] > 5000 && counts.Where((_, i) => i != levelIndex).All(c => c < counts[levelIndex] / 5), $"pole pixels {string.Join(", ", counts)}");
+        }
+
+        private static Vector3 Hue(Vector3 colour) => colour / (colour.X + colour.Y + colour.Z);
     }
 
     private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>

@@ -23,7 +23,7 @@ public static class GameLevels
         Level("Meadow", 40, new Color(0.85f, 0.15f, 0.12f), new Color(0.97f, 0.97f, 0.97f), new Color(0.53f, 0.78f, 0.95f),
             [new(0, -0.6f, 4), new(0, -4, 9), new(0, -11, 15), new(0, -18.5f, 21), new(0, -23.5f, 26), new(0, -25, 30), new(0, -25, 33)],
             Meadow),
-        Level("Canyon", 70, new Color(0.45f, 0.25f, 0.12f), new Color(0.95f, 0.8f, 0.3f), new Color(0.96f, 0.72f, 0.5f),
+        Level("Canyon", 70, new Color(0.5f, 0.2f, 0.62f), new Color(0.95f, 0.8f, 0.3f), new Color(0.96f, 0.72f, 0.5f),
             [new(0, -1, 4), new(1.5f, -6, 9), new(2, -13, 14), new(1.5f, -20, 19), new(0, -24, 24), new(0, -25, 28), new(0, -25, 31)],
             Canyon),
         Level("Glacier", 110, new Color(0.15f, 0.3f, 0.75f), new Color(0.8f, 0.95f, 1f), new Color(0.78f, 0.85f, 0.98f),

@@ -61,7 +61,7 @@ public static class GameScene
     private static void Ground()
     {
         var length = LaneTo - TrackFrom + 40;
-        var size = new Vector3(90, GroundThickness, length);
+        var size = new Vector3(400, GroundThickness, length);
         var ground = TrackScene.Shape("Ground", new ProceduralCubeMesh().BuildMesh(Vector3.Zero, size, (1, 4)), new Material(new Color(0.4f, 0.62f, 0.33f)) { Name = "Ground" });
         ground.Layer = GameLayers.Wounding;
         ground.Transform.Position = new Vector3(0, -GroundThickness / 2, (LaneTo + TrackFrom) / 2);
