@@ -104,7 +104,9 @@ public class GameSceneTests
         Assert.Equal(level.coasterPoleColor, manager.coasterPoleMaterial!.Color);
         Assert.Equal(level.coasterSpacerColor, manager.coasterSpacerMaterial!.Color);
         var scenery = GameObject.FindGameObjectsWithTag(LevelManager.SceneryTag).Single();
-        Assert.Equal(scenery.GetComponent<LevelSky>()!.sky, Camera.Main!.BackgroundColor);
+        var look = scenery.GetComponent<LevelLook>()!;
+        Assert.Equal(look.sky, Camera.Main!.BackgroundColor);
+        Assert.Equal(look.ground, SceneManager.ActiveScene.RootGameObjects.Single(g => g.Name == "Ground").GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
 
         var points = RollercoasterTrackBuilder.instance!.masterTrackSpline!.ControlPoints.Select(p => p.Position).ToArray();
         Assert.Equal(new Vector3(0, 1, 0), points[^1], new Vector3Tolerance(1e-3f));
@@ -139,7 +141,7 @@ public class GameSceneTests
             (Color Sky, Color Pole)[] levels;
             using (var store = new EngineHarness(root: dir))
             {
-                levels = [.. GameLevels.Build().Select(l => (l.levelTemplate!.GetComponent<LevelSky>()!.sky, l.coasterPoleColor))];
+                levels = [.. GameLevels.Build(new Material(Color.White)).Select(l => (l.levelTemplate!.GetComponent<LevelLook>()!.sky, l.coasterPoleColor))];
                 Prefs.SetString("level.index", levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Prefs.Save();
             }

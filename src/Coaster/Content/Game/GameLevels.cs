@@ -18,24 +18,27 @@ public static class GameLevels
     /// <summary>How far the end segment's kicker lifts the track above its run-out.</summary>
     public const float KickerRise = 0.6f;
 
-    public static List<LevelManager.Level> Build() =>
+    public static List<LevelManager.Level> Build(Material ground) =>
     [
-        Level("Meadow", 40, new Color(0.85f, 0.15f, 0.12f), new Color(0.97f, 0.97f, 0.97f), new Color(0.53f, 0.78f, 0.95f),
+        Level("Meadow", 40, new Color(0.85f, 0.15f, 0.12f), new Color(0.97f, 0.97f, 0.97f), new Color(0.53f, 0.78f, 0.95f), new Color(0.4f, 0.62f, 0.33f), ground,
             [new(0, -0.6f, 4), new(0, -4, 9), new(0, -11, 15), new(0, -18.5f, 21), new(0, -23.5f, 26), new(0, -25, 30), new(0, -25, 33)],
             Meadow),
-        Level("Canyon", 70, new Color(0.5f, 0.2f, 0.62f), new Color(0.95f, 0.8f, 0.3f), new Color(0.96f, 0.72f, 0.5f),
+        Level("Canyon", 70, new Color(0.5f, 0.2f, 0.62f), new Color(0.95f, 0.8f, 0.3f), new Color(0.96f, 0.72f, 0.5f), new Color(0.72f, 0.5f, 0.32f), ground,
             [new(0, -1, 4), new(1.5f, -6, 9), new(2, -13, 14), new(1.5f, -20, 19), new(0, -24, 24), new(0, -25, 28), new(0, -25, 31)],
             Canyon),
-        Level("Glacier", 110, new Color(0.15f, 0.3f, 0.75f), new Color(0.8f, 0.95f, 1f), new Color(0.78f, 0.85f, 0.98f),
+        Level("Glacier", 110, new Color(0.15f, 0.3f, 0.75f), new Color(0.8f, 0.95f, 1f), new Color(0.78f, 0.85f, 0.98f), new Color(0.86f, 0.9f, 0.94f), ground,
             [new(0, -0.5f, 4), new(0, -5, 8), new(0, -13, 13), new(0, -17, 17), new(0, -16.5f, 20), new(0, -22, 25), new(0, -25, 30), new(0, -25, 33)],
             Glacier),
     ];
 
-    private static LevelManager.Level Level(string name, float target, Color poles, Color spacers, Color sky, Vector3[] downhill, Action<Transform> scenery)
+    private static LevelManager.Level Level(string name, float target, Color poles, Color spacers, Color sky, Color groundColor, Material ground, Vector3[] downhill, Action<Transform> scenery)
     {
         var template = new GameObject(name + " Scenery") { Tag = LevelManager.SceneryTag };
         template.SetActive(false);
-        template.AddComponent<LevelSky>().sky = sky;
+        var look = template.AddComponent<LevelLook>();
+        look.sky = sky;
+        look.ground = groundColor;
+        look.groundMaterial = ground;
         scenery(template.Transform);
         return new LevelManager.Level
         {
@@ -87,7 +90,7 @@ public static class GameLevels
 
     private static void Glacier(Transform parent)
     {
-        Lane(parent, new Color(0.95f, 0.97f, 1f));
+        Lane(parent, new Color(0.62f, 0.78f, 0.92f));
         foreach (var (x, z, i) in Beside(10))
         {
             var h = 3 + (i % 3 * 2);

@@ -41,9 +41,7 @@ public static class GameScene
         sun.Type = LightType.Directional;
         sun.Transform.Rotation = Rotations.Euler(50, -35, 0);
         sun.Intensity = 0.95f;
-        Ground();
-
-        var levels = GameLevels.Build();
+        var levels = GameLevels.Build(Ground());
         var rails = Rails();
         var builder = TrackScene.Builder(rails, levels[0]);
         var manager = TrackScene.Manager(builder);
@@ -58,7 +56,7 @@ public static class GameScene
         _ = manager;
     }
 
-    private static void Ground()
+    private static Material Ground()
     {
         var length = LaneTo - TrackFrom + 40;
         var size = new Vector3(400, GroundThickness, length);
@@ -66,6 +64,7 @@ public static class GameScene
         ground.Layer = GameLayers.Wounding;
         ground.Transform.Position = new Vector3(0, -GroundThickness / 2, (LaneTo + TrackFrom) / 2);
         ground.AddComponent<BoxCollider>().Size = size;
+        return ground.GetComponent<MeshRenderer>()!.SharedMaterial!;
     }
 
     private static SplineMeshGenerator Rails()
@@ -128,7 +127,7 @@ public static class GameScene
     {
         var local = new SimpleCameraFollow.VectorSpace { xzAxis = SimpleCameraFollow.Space.Local };
         // Beside and above the station, looking down the first drop towards the landing lane.
-        yield return new() { id = "menu", offset = new Vector3(5, 6, -10), lookOffset = new Vector3(0, -10, 30), fieldOfView = 60f, fieldOfViewChangeSpeed = 3f, speed = 0.4f, lookSpeed = 6f };
+        yield return new() { id = "menu", offset = new Vector3(6, 7, -15), lookOffset = new Vector3(0, -10, 30), fieldOfView = 60f, fieldOfViewChangeSpeed = 3f, speed = 0.4f, lookSpeed = 6f };
         yield return new() { id = "riding", offset = new Vector3(0, 3.2f, -7.5f), offsetSpace = local, lookOffset = new Vector3(0, 0.8f, 6), lookOffsetSpace = local.Clone(), fieldOfView = 68f, fieldOfViewChangeSpeed = 2f, speed = 0.12f, lookSpeed = 9f };
         // The bodies move in physics steps; following on the fixed step keeps them from jittering in the picture.
         yield return new() { id = "passengers", offset = new Vector3(8, 9, -14), lookOffset = Vector3.Zero, fieldOfView = 55f, fieldOfViewChangeSpeed = 2f, useFixedUpdate = true, speed = 0.6f, lookSpeed = 4f };
