@@ -15,6 +15,7 @@ public static class SceneList
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
+        (ResourcesScene.Name, ResourcesScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
