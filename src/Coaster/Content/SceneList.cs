@@ -14,6 +14,7 @@ public static class SceneList
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
+        (CombatScene.Name, CombatScene.Build),
     ];
 
     public static void Register(GameEngine engine)

@@ -36,7 +36,7 @@ public static class WorldScene
     }
 
     // A drag joystick over the whole screen: its base appears where the drag begins.
-    private static SimpleUIJoystick Joystick()
+    internal static SimpleUIJoystick Joystick()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
