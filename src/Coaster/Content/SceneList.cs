@@ -15,6 +15,8 @@ public static class SceneList
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
         (CombatScene.Name, CombatScene.Build),
+        (TrackScene.Name, TrackScene.Build),
+        (SdkScene.Name, SdkScene.Build),
     ];
 
     public static void Register(GameEngine engine)
@@ -24,5 +26,7 @@ public static class SceneList
         {
             engine.Scenes.Register(name, build);
         }
+
+        Sdk.CoreStartup.Install(engine);
     }
 }

@@ -22,24 +22,26 @@ public sealed class EngineLocal<T>
 
     public T Value
     {
-        get
+        get => Get(GameEngine.RequireCurrent());
+        set => GameEngine.RequireCurrent().SetLocal(slot, value);
+    }
+
+    /// <summary>The value of <paramref name="engine"/>, for a caller that has the current engine at hand already.</summary>
+    public T Get(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.TryGetLocal(slot, out var value))
         {
-            var engine = GameEngine.RequireCurrent();
-            if (engine.TryGetLocal(slot, out var value))
-            {
-                return (T)value!;
-            }
-
-            if (factory is null)
-            {
-                return default!;
-            }
-
-            var created = factory();
-            engine.SetLocal(slot, created);
-            return created;
+            return (T)value!;
         }
 
-        set => GameEngine.RequireCurrent().SetLocal(slot, value);
+        if (factory is null)
+        {
+            return default!;
+        }
+
+        var created = factory();
+        engine.SetLocal(slot, created);
+        return created;
     }
 }

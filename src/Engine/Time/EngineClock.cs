@@ -29,6 +29,9 @@ public sealed class EngineClock
 
     public double UnscaledTime { get; private set; }
 
+    /// <summary>Game time as <see cref="Time.GameTimeAsDouble"/> reads it: inside a fixed step, the fixed time.</summary>
+    public double GameTimeNow => InFixedStep ? FixedTime : GameTime;
+
     public double FixedTime { get; private set; }
 
     public float DeltaTime { get; private set; }

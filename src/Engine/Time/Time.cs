@@ -8,14 +8,7 @@ public static class Time
     /// <summary>Game time in seconds: scaled time since start; inside a fixed step, the fixed time.</summary>
     public static float GameTime => (float)GameTimeAsDouble;
 
-    public static double GameTimeAsDouble
-    {
-        get
-        {
-            var clock = Clock;
-            return clock.InFixedStep ? clock.FixedTime : clock.GameTime;
-        }
-    }
+    public static double GameTimeAsDouble => Clock.GameTimeNow;
 
     /// <summary>Scaled frame time; inside a fixed step, the fixed step length.</summary>
     public static float DeltaTime

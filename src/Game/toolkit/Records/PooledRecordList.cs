@@ -1,113 +1,226 @@
-using Engine;
+using System.Runtime.CompilerServices;
 
 /// <summary>
-/// The lists of a per-frame service (timers, countdowns, tweens): records made since the last step wait in <c>toAdd</c>, join the active
-/// list in order at the start of the next step, and those found finished or cancelled go back to the pool after the walk.
+/// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in one array in the order
+/// they became active. Records made since the last step wait in a second array and join the active ones at the start
+/// of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
+/// ends and leaves a gap, and the array is closed up once gaps make a quarter of it, so a frame moves few records.
+/// A record is reached from outside through its id and generation: ids are reused, and the generation changes each
+/// time a record goes back to the pool, so a handle kept from an earlier use no longer reaches it.
 /// </summary>
-/// <remarks>Main thread only. The active list is never changed during a walk.</remarks>
+/// <remarks>
+/// <para>Main thread only.</para>
+/// <para>
+/// During a walk the active records are exactly those it began with: nothing moves until it ends, and a record it
+/// dropped stays reachable until then. A walk that a callback cut short drops nothing, so the next walk sees every
+/// record again.
+/// </para>
+/// </remarks>
 internal sealed class PooledRecordList<T>
-    where T : PooledRecord, new()
+    where T : struct
 {
-    private readonly ObjectPool<T> timerPool;
-    private readonly List<T> timers;
-    private readonly List<T> toAdd;
-    private readonly List<T> toRemove;
+    // The id of a gap, so that a gap is told from a record by the id field alone.
+    private const int Gap = -1;
+
+    // Where an id's record lives: an index into the active array, or ~index into the waiting array.
+    private int[] locations;
+    private int[] generations;
+
+    // By id, beside the records rather than in them: closing up the array then copies one reference fewer.
+    private string?[] tags;
+    private object?[] identities;
+    private int[] freeIds;
+    private int freeCount;
+    private int made;
+
+    private Entry[] active;
+    private int length;
+    private int live;
+    private Entry[] waiting;
+    private int waitingCount;
+    private int[] droppedAt;
+    private int droppedCount;
+    private int walkIndex;
+    private bool walking;
 
     public PooledRecordList(int capacity)
     {
-        timerPool = new ObjectPool<T>(static () => new T(), capacity);
-        timers = new List<T>(capacity);
-        toAdd = new List<T>(capacity);
-        toRemove = new List<T>(capacity);
-    }
+        capacity = Math.Max(capacity, 4);
+        active = new Entry[capacity];
+        waiting = new Entry[capacity];
+        droppedAt = new int[capacity];
+        generations = new int[capacity];
+        locations = new int[capacity];
+        tags = new string?[capacity];
+        identities = new object?[capacity];
+        freeIds = new int[capacity];
 
-    /// <summary>The active timers, in the order they became active.</summary>
-    public List<T> Active => timers;
-
-    public int PoolSize => timerPool.CountAll;
-
-    /// <summary>A fresh record from the pool, already waiting for the next step.</summary>
-    public T Create()
-    {
-        var record = timerPool.Take();
-        record.isCancelled = false;
-        record.isFinished = false;
-        record.completed = false;
-        record.queuedForRemoval = false;
-        toAdd.Add(record);
-        return record;
-    }
-
-    /// <summary>Empties the removal list and moves the waiting timers into the active list.</summary>
-    public void BeginStep()
-    {
-        // After a step that a callback ended, the records still listed here are found again by the walk.
-        foreach (var record in toRemove)
+        // The pool starts with its full initial size, handed out from id 0 up.
+        made = capacity;
+        for (var i = 0; i < capacity; i++)
         {
-            record.queuedForRemoval = false;
+            freeIds[i] = capacity - 1 - i;
         }
 
-        toRemove.Clear();
-        if (toAdd.Count > 0)
+        freeCount = capacity;
+    }
+
+    /// <summary>The active records, those made since the last step not counted; during a walk, those it began with.</summary>
+    public int Count => live;
+
+    /// <summary>Records the pool has made so far.</summary>
+    public int PoolSize => made;
+
+    /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
+    public ref Entry Create(string? tag, out PooledRecordRef<T> handle)
+    {
+        var id = freeCount > 0 ? freeIds[--freeCount] : MakeId();
+        if (waitingCount == waiting.Length)
         {
-            timers.AddRange(toAdd);
-            toAdd.Clear();
+            Array.Resize(ref waiting, waiting.Length * 2);
         }
+
+        var index = waitingCount++;
+        locations[id] = ~index;
+        tags[id] = tag;
+        handle = Handle(id);
+        ref var entry = ref waiting[index];
+        entry = default;
+        entry.id = id;
+        return ref entry;
     }
 
-    /// <summary>
-    /// For the walk: a record found cancelled, or whose completion already ran (also in a step that a callback ended),
-    /// is queued for removal; true when the walk passes over it.
-    /// </summary>
-    public bool RemoveIfEnded(T record)
+    /// <summary>The record the handle was made for, or a null reference once it went back to the pool.</summary>
+    public ref Entry Find(int id, int generation)
     {
-        if (!record.isCancelled && !record.completed)
+        if (generations[id] != generation)
         {
-            return false;
+            return ref Unsafe.NullRef<Entry>();
         }
 
-        QueueRemoval(record);
-        return true;
+        var location = locations[id];
+        return ref location < 0 ? ref waiting[~location] : ref active[location];
     }
 
-    public void QueueRemoval(T record)
-    {
-        record.queuedForRemoval = true;
-        toRemove.Add(record);
-    }
+    /// <summary>The group name of record <paramref name="id"/>; may be nothing.</summary>
+    public ref string? Tag(int id) => ref tags[id];
 
-    /// <summary>Takes the timers of the removal list out of the active list, keeping the order of the rest, and pools them.</summary>
-    public void EndStep()
+    /// <summary>A handle to the record now in slot <paramref name="id"/>.</summary>
+    public PooledRecordRef<T> Handle(int id) => new(this, id, generations[id]);
+
+    /// <summary>An object that stands for one record slot, the same for every use of it.</summary>
+    public object Identity(int id) => identities[id] ??= new object();
+
+    /// <summary>Moves the waiting records, in order, behind the active ones.</summary>
+    public void JoinWaiting()
     {
-        if (toRemove.Count == 0)
+        if (waitingCount == 0)
         {
             return;
         }
 
-        var write = 0;
-        for (var read = 0; read < timers.Count; read++)
+        if (length + waitingCount > active.Length)
         {
-            var record = timers[read];
-            if (!record.queuedForRemoval)
+            Array.Resize(ref active, Math.Max(active.Length * 2, length + waitingCount));
+
+            // The waiting array grows with it, so that a steady service with a frame busier than the ones before
+            // still finds room.
+            if (waiting.Length < active.Length)
             {
-                timers[write++] = record;
+                Array.Resize(ref waiting, active.Length);
             }
         }
 
-        timers.RemoveRange(write, timers.Count - write);
-        foreach (var record in toRemove)
+        Array.Copy(waiting, 0, active, length, waitingCount);
+        Array.Clear(waiting, 0, waitingCount);
+        for (var i = length; i < length + waitingCount; i++)
         {
-            record.queuedForRemoval = false;
-            record.ClearCallbacks();
-            record.isFinished = true;
-            record.generation++;
-            timerPool.Return(record);
+            locations[active[i].id] = i;
         }
 
-        toRemove.Clear();
+        length += waitingCount;
+        live += waitingCount;
+        waitingCount = 0;
     }
 
-    /// <summary>Marks every active timer with this tag; untagged timers and those still waiting are never touched.</summary>
+    /// <summary>
+    /// Starts the walk over the active records; hands back the array and how far to walk. The walk passes over gaps
+    /// (<see cref="Entry.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
+    /// <see cref="Run"/>, so that what they call sees the records as they stand.
+    /// </summary>
+    public Entry[] BeginWalk(out int count)
+    {
+        if (droppedAt.Length < live)
+        {
+            droppedAt = new int[active.Length];
+        }
+
+        walking = true;
+        walkIndex = 0;
+        droppedCount = 0;
+        count = length;
+        return active;
+    }
+
+    /// <summary>Drops the walked record at <paramref name="index"/>; it stays reachable, and goes back to the pool when the walk ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Drop(int index) => droppedAt[droppedCount++] = index;
+
+    /// <summary>Runs a callback of the walked record at <paramref name="index"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Run(int index, Action? callback)
+    {
+        walkIndex = index;
+        callback?.Invoke();
+    }
+
+    /// <inheritdoc cref="Run(int, Action?)"/>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Run<TArg>(int index, Action<TArg>? callback, TArg arg)
+    {
+        walkIndex = index;
+        callback?.Invoke(arg);
+    }
+
+    /// <summary>Ends a walk that went through every record: the dropped ones go back to the pool.</summary>
+    public void EndWalk()
+    {
+        for (var i = 0; i < droppedCount; i++)
+        {
+            Release(ref active[droppedAt[i]]);
+        }
+
+        live -= droppedCount;
+        droppedCount = 0;
+        walking = false;
+        if ((length - live) * 4 > length)
+        {
+            CloseGaps();
+        }
+    }
+
+    /// <summary>Ends a walk that a callback cut short, or whose drops no longer hold: nothing is dropped.</summary>
+    public void AbortWalk()
+    {
+        droppedCount = 0;
+        walking = false;
+    }
+
+    /// <summary>The active records, gaps among them (<see cref="Entry.IsGap"/>).</summary>
+    public Span<Entry> All => active.AsSpan(0, length);
+
+    /// <summary>
+    /// The active records, gaps among them, in two parts: those the running walk has passed (none when no walk runs),
+    /// and the rest, the one it is at first.
+    /// </summary>
+    public void Parts(out Span<Entry> passed, out Span<Entry> ahead)
+    {
+        var at = walking ? walkIndex : 0;
+        passed = active.AsSpan(0, at);
+        ahead = active.AsSpan(at, length - at);
+    }
+
+    /// <summary>Marks every active record with this tag as cancelled; untagged records and those still waiting are never touched.</summary>
     public void CancelTag(string? tag)
     {
         if (string.IsNullOrEmpty(tag))
@@ -115,12 +228,84 @@ internal sealed class PooledRecordList<T>
             return;
         }
 
-        foreach (var record in timers)
+        foreach (ref var entry in All)
         {
-            if (string.Equals(record.tag, tag, StringComparison.Ordinal))
+            if (!entry.IsGap && string.Equals(tags[entry.id], tag, StringComparison.Ordinal))
             {
-                record.Cancel();
+                entry.isCancelled = true;
             }
         }
+    }
+
+    // Keeps the order of the records; run between walks only, as it moves records.
+    private void CloseGaps()
+    {
+        var to = 0;
+        for (var from = 0; from < length; from++)
+        {
+            ref var entry = ref active[from];
+            if (entry.IsGap)
+            {
+                continue;
+            }
+
+            if (to != from)
+            {
+                active[to] = entry;
+                locations[entry.id] = to;
+            }
+
+            to++;
+        }
+
+        Array.Clear(active, to, length - to);
+        length = to;
+    }
+
+    private void Release(ref Entry entry)
+    {
+        var id = entry.id;
+        generations[id]++;
+        tags[id] = null;
+        freeIds[freeCount++] = id;
+
+        // Nothing kept alive by a record waiting in the pool.
+        entry = default;
+        entry.id = Gap;
+    }
+
+    private int MakeId()
+    {
+        var id = made++;
+        if (id == generations.Length)
+        {
+            var size = generations.Length * 2;
+            Array.Resize(ref generations, size);
+            Array.Resize(ref locations, size);
+            Array.Resize(ref identities, size);
+            Array.Resize(ref tags, size);
+            Array.Resize(ref freeIds, size);
+        }
+
+        return id;
+    }
+
+    /// <summary>One record: the service's own fields and what every service's records share.</summary>
+    public struct Entry
+    {
+        public T data;
+        public int id;
+
+        /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
+        public bool isCancelled;
+
+        /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
+        public bool completed;
+
+        /// <summary>Ended one way or the other: the walk drops it when it comes to it.</summary>
+        public readonly bool HasEnded => isCancelled || completed;
+
+        /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
+        public readonly bool IsGap => id == Gap;
     }
 }

@@ -1,43 +1,95 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
-/// A reference to one use of a pooled timer record: it reaches the record only while the record still serves the
-/// timer it was made for, so a stale handle reads as finished and cannot cancel the timer that reused the record.
+/// A reference to one use of a pooled record: it reaches the record only while the record still serves the use it
+/// was made for, so a stale handle reads as finished and cannot cancel the record that reused the slot.
 /// </summary>
 internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
-    where T : PooledRecord
+    where T : struct
 {
-    private readonly T? record;
+    private readonly PooledRecordList<T>? list;
+    private readonly int id;
     private readonly int generation;
 
-    public PooledRecordRef(T record)
+    public PooledRecordRef(PooledRecordList<T> list, int id, int generation)
     {
-        this.record = record;
-        generation = record.generation;
+        this.list = list;
+        this.id = id;
+        this.generation = generation;
     }
 
-    /// <summary>The record while it serves this timer; nothing once it went back to its pool.</summary>
-    public T? Live => record is not null && record.generation == generation ? record : null;
+    /// <summary>The record while it serves this use; a null reference once it went back to its pool (test with <see cref="Unsafe.IsNullRef{T}(ref readonly T)"/>).</summary>
+    public ref PooledRecordList<T>.Entry Live => ref list is null ? ref Unsafe.NullRef<PooledRecordList<T>.Entry>() : ref list.Find(id, generation);
 
-    public T? Record => record;
+    /// <summary>The slot behind the handle, live or not: the same object for every use of one record.</summary>
+    public object? Record => list?.Identity(id);
 
-    public bool IsCancelled => Live?.isCancelled ?? false;
-
-    public bool IsFinished => Live?.isFinished ?? true;
-
-    public string? Tag => Live?.tag;
-
-    public void SetTag(string? tag)
+    public bool IsCancelled
     {
-        if (Live is { } live)
+        get
         {
-            live.tag = tag;
+            ref var live = ref Live;
+            return !Unsafe.IsNullRef(ref live) && live.isCancelled;
         }
     }
 
-    public void Cancel() => Live?.Cancel();
+    /// <summary>Cancelled, or gone back to the pool.</summary>
+    public bool IsFinished
+    {
+        get
+        {
+            ref var live = ref Live;
+            return Unsafe.IsNullRef(ref live) || live.isCancelled;
+        }
+    }
 
-    public bool Equals(PooledRecordRef<T> other) => ReferenceEquals(record, other.record) && generation == other.generation;
+    public string? Tag
+    {
+        get
+        {
+            ref var live = ref Live;
+            return Unsafe.IsNullRef(ref live) ? null : list!.Tag(id);
+        }
+    }
+
+    public void SetTag(string? tag)
+    {
+        ref var live = ref Live;
+        if (!Unsafe.IsNullRef(ref live))
+        {
+            list!.Tag(id) = tag;
+        }
+    }
+
+    public void Cancel()
+    {
+        ref var live = ref Live;
+        if (!Unsafe.IsNullRef(ref live))
+        {
+            live.isCancelled = true;
+        }
+    }
+
+    /// <summary>A field of the live record, or <paramref name="fallback"/> once the record went back to its pool.</summary>
+    public TValue Read<TValue>(Func<T, TValue> read, TValue fallback)
+    {
+        ref var live = ref Live;
+        return Unsafe.IsNullRef(ref live) ? fallback : read(live.data);
+    }
+
+    /// <summary>Sets a field of the live record; does nothing once the record went back to its pool.</summary>
+    public void Write<TValue>(TValue value, RecordSetter<T, TValue> write)
+    {
+        ref var live = ref Live;
+        if (!Unsafe.IsNullRef(ref live))
+        {
+            write(ref live.data, value);
+        }
+    }
+
+    public bool Equals(PooledRecordRef<T> other) => ReferenceEquals(list, other.list) && id == other.id && generation == other.generation;
 
     public override bool Equals(object? obj) => obj is PooledRecordRef<T> other && Equals(other);
 
-    public override int GetHashCode() => HashCode.Combine(record, generation);
+    public override int GetHashCode() => HashCode.Combine(list, id, generation);
 }

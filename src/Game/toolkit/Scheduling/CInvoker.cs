@@ -20,95 +20,50 @@ public sealed partial class CInvoker : Behaviour
 
     private static readonly EngineLocal<CInvoker?> _instance = new();
 
-    private readonly ObjectPool<InvokableItem> itemPool = new(static () => new InvokableItem(), InitialCapacity);
+    private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity);
     private float fRealTimeLastFrame;
     private float fRealDeltaTime;
-    private readonly List<InvokableItem> invokeList = new(InitialCapacity);
-    private readonly List<InvokableItem> invokeListPendingAddition = new(InitialCapacity);
+
+    // Set when a callback changed the count of a call the running walk has already passed, so that what the walk
+    // chose to drop no longer matches what the counts say at its end.
+    private bool placedCallChanged;
 
     /// <summary>The scheduler of the current engine; a new one (with empty lists) when none exists or it was destroyed.</summary>
-    public static CInvoker Instance
-    {
-        get
-        {
-            var current = _instance.Value;
-            if (current)
-            {
-                return current;
-            }
-
-            current = new GameObject(ObjectName).AddComponent<CInvoker>();
-            _instance.Value = current;
-            return current;
-        }
-    }
+    public static CInvoker Instance => InstanceIn(GameEngine.RequireCurrent());
 
     /// <summary>Schedules one run of <paramref name="func"/> after <paramref name="delaySeconds"/> of real time.</summary>
     public static void InvokeDelayed(Action? func, float delaySeconds = 0f, string id = "") =>
-        Instance.Schedule(func, delaySeconds, id, 1);
+        Schedule(func, delaySeconds, id, 1);
 
     /// <summary>Schedules <paramref name="repetitions"/> runs, the first after the delay and each further one the delay after the previous run.</summary>
     public static void InvokeDelayedRepeating(Action? func, float delaySeconds = 0f, int repetitions = 1, string id = "") =>
-        Instance.Schedule(func, delaySeconds, id, repetitions);
+        Schedule(func, delaySeconds, id, repetitions);
 
     /// <summary>As <see cref="InvokeDelayedRepeating"/>, under a fresh id, returning a handle to the call.</summary>
     public static CallHandle InvokeDelayedCancelable(Action? func, float delaySeconds = 0f, int repetitions = 1)
     {
         var id = Guid.NewGuid().ToString();
-        Instance.Schedule(func, delaySeconds, id, repetitions);
+        Schedule(func, delaySeconds, id, repetitions);
         return new CallHandle(id);
     }
 
     /// <summary>Marks every active call with this id as cancelled; whether any was found.</summary>
-    public static bool CancelInvoke(string id)
-    {
-        var found = false;
-        foreach (var item in Instance.invokeList)
-        {
-            if (item.Matches(id))
-            {
-                item.repetitions = 0;
-                found = true;
-            }
-        }
-
-        return found;
-    }
+    public static bool CancelInvoke(string id) => Instance.Change(id, false, 0, static (ref item, _) => item.repetitions = 0);
 
     /// <summary>Marks every active call as cancelled.</summary>
-    public static void CancelAll()
-    {
-        foreach (var item in Instance.invokeList)
-        {
-            item.repetitions = 0;
-        }
-    }
+    public static void CancelAll() => Instance.Change(null, true, 0, static (ref item, _) => item.repetitions = 0);
 
     /// <summary>Whether an active call bears this id; a cancelled one counts until the next step drops it.</summary>
     public static bool HasTimer(string id)
     {
-        foreach (var item in Instance.invokeList)
-        {
-            if (item.Matches(id))
-            {
-                return true;
-            }
-        }
-
-        return false;
+        var instance = Instance;
+        instance.list.Parts(out var passed, out var ahead);
+        return instance.Has(passed, id) || instance.Has(ahead, id);
     }
 
     /// <summary>Adds <paramref name="num"/> (which may be negative) to the runs still to come of every active call with this id.</summary>
-    public static void AddRepetitions(string timerID, int num)
-    {
-        foreach (var item in Instance.invokeList)
-        {
-            if (item.Matches(timerID))
-            {
-                item.repetitions += num;
-            }
-        }
-    }
+    public static void AddRepetitions(string timerID, int num) =>
+        Instance.Change(timerID, false, num, static (ref item, n) => item.repetitions += n);
 
     /// <summary>Real time between the scheduler's last two per-frame steps.</summary>
     public static float RealDeltaTime() => Instance.fRealDeltaTime;
@@ -123,65 +78,149 @@ public sealed partial class CInvoker : Behaviour
         fRealDeltaTime = now - fRealTimeLastFrame;
         fRealTimeLastFrame = now;
 
-        if (invokeListPendingAddition.Count > 0)
+        list.JoinWaiting();
+
+        // Additions wait in the waiting list and cancellation only marks; whether a call stays is settled as the walk passes it.
+        placedCallChanged = false;
+        var clock = GameEngine.RequireCurrent().Clock;
+        var items = list.BeginWalk(out var count);
+
+        // Due against the time the step began, so a slow callback does not pull later calls into this frame.
+        var stepTime = (float)clock.RealtimeSinceStartup;
+        try
         {
-            invokeList.AddRange(invokeListPendingAddition);
-            invokeListPendingAddition.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                ref var item = ref items[i];
+                if (item.IsGap)
+                {
+                    continue;
+                }
+
+                // Written as "not later than now", so a call timed NaN still runs as it always has.
+                if (!(item.data.executeAtTime > stepTime))
+                {
+                    Run(i, ref item.data, clock);
+                }
+
+                if (item.data.repetitions <= 0)
+                {
+                    list.Drop(i);
+                }
+            }
+        }
+        catch
+        {
+            list.AbortWalk();
+            throw;
         }
 
-        // The list is not changed during the walk: additions wait in the pending list and cancellation only marks.
-        var list = invokeList;
-        for (var i = 0; i < list.Count; i++)
+        if (placedCallChanged)
         {
-            var item = list[i];
-            if (item.executeAtTime > Time.RealtimeSinceStartup)
+            list.AbortWalk();
+            DropFinished();
+        }
+        else
+        {
+            list.EndWalk();
+        }
+    }
+
+    private void Run(int index, ref InvokableItem item, EngineClock clock)
+    {
+        var runs = item.repetitions >= 1 && item.func is not null;
+
+        // Counted down and re-timed before the call, so one that throws is not tried again at once
+        // and does not hold up the calls behind it in later frames.
+        item.repetitions--;
+        item.executeAtTime = (float)clock.RealtimeSinceStartup + item.delay;
+        if (runs)
+        {
+            list.Run(index, item.func);
+            if (item.repetitions >= 1)
+            {
+                item.executeAtTime = (float)clock.RealtimeSinceStartup + item.delay;
+            }
+        }
+    }
+
+    private bool Has(Span<PooledRecordList<InvokableItem>.Entry> items, string id)
+    {
+        foreach (ref var item in items)
+        {
+            if (!item.IsGap && Matches(item.id, id))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Matches(int slot, string? id) => string.Equals(list.Tag(slot), id ?? "", StringComparison.Ordinal);
+
+    private static CInvoker InstanceIn(GameEngine engine)
+    {
+        var current = _instance.Get(engine);
+        if (current)
+        {
+            return current;
+        }
+
+        current = new GameObject(ObjectName).AddComponent<CInvoker>();
+        _instance.Value = current;
+        return current;
+    }
+
+    private static void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
+    {
+        var engine = GameEngine.RequireCurrent();
+        ref var entry = ref InstanceIn(engine).list.Create(id ?? "", out _);
+        entry.data = new InvokableItem(func, delaySeconds, repetitions, engine.Clock);
+    }
+
+    private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
+    {
+        list.Parts(out var passed, out var ahead);
+        var found = Change(passed, id, all, num, change, true);
+        found |= Change(ahead, id, all, num, change, false);
+        return found;
+    }
+
+    private bool Change(Span<PooledRecordList<InvokableItem>.Entry> items, string? id, bool all, int num, RecordSetter<InvokableItem, int> change, bool passed)
+    {
+        var found = false;
+        foreach (ref var item in items)
+        {
+            if (item.IsGap || (!all && !Matches(item.id, id)))
             {
                 continue;
             }
 
-            var runs = item.repetitions >= 1 && item.func is not null;
-
-            // Counted down and re-timed before the call, so one that throws is not tried again at once
-            // and does not hold up the calls behind it in later frames.
-            item.repetitions--;
-            item.executeAtTime = Time.RealtimeSinceStartup + item.delay;
-            if (runs)
+            var keptBefore = item.data.repetitions > 0;
+            change(ref item.data, num);
+            found = true;
+            if (passed && keptBefore != item.data.repetitions > 0)
             {
-                item.func!();
-                if (item.repetitions >= 1)
-                {
-                    item.executeAtTime = Time.RealtimeSinceStartup + item.delay;
-                }
+                placedCallChanged = true;
             }
         }
 
-        DropFinished(list);
+        return found;
     }
 
-    private void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
+    // Drops the calls with no runs left, for a walk whose own dropping a callback overturned.
+    private void DropFinished()
     {
-        var item = itemPool.Take();
-        item.Set(func, delaySeconds, id ?? "", repetitions);
-        invokeListPendingAddition.Add(item);
-    }
-
-    private void DropFinished(List<InvokableItem> list)
-    {
-        var write = 0;
-        for (var read = 0; read < list.Count; read++)
+        var items = list.BeginWalk(out var count);
+        for (var i = 0; i < count; i++)
         {
-            var item = list[read];
-            if (item.repetitions > 0)
+            if (!items[i].IsGap && items[i].data.repetitions <= 0)
             {
-                list[write++] = item;
-            }
-            else
-            {
-                item.Clear();
-                itemPool.Return(item);
+                list.Drop(i);
             }
         }
 
-        list.RemoveRange(write, list.Count - write);
+        list.EndWalk();
     }
 }

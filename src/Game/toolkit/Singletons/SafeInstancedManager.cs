@@ -15,40 +15,42 @@ public abstract class SafeInstancedManager<T> : Behaviour
 
     public static T instance
     {
-        get
+        get => InstanceIn(GameEngine.RequireCurrent());
+        set => _instance.Value = value;
+    }
+
+    /// <summary>As <see cref="instance"/>, for a per-frame service's own calls that have the current engine at hand already.</summary>
+    protected static T InstanceIn(GameEngine engine)
+    {
+        var current = _instance.Get(engine);
+        if (current)
         {
-            var current = _instance.Value;
-            if (current)
-            {
-                return current;
-            }
-
-            var name = typeof(T).Name;
-            var found = FindObjectsOfType<T>();
-            if (found.Length == 1)
-            {
-                current = found[0];
-                current.GameObject.Name = name;
-                _instance.Value = current;
-                return current;
-            }
-
-            if (found.Length > 1)
-            {
-                Debug.LogError("Class " + name + " exists multiple times in violation of singleton pattern. Destroying all copies");
-                foreach (var copy in found)
-                {
-                    Destroy(copy.GameObject);
-                }
-            }
-
-            var owner = new GameObject(name);
-            current = owner.AddComponent<T>();
-            _instance.Value = current;
-            DontDestroyOnLoad(owner);
             return current;
         }
 
-        set => _instance.Value = value;
+        var name = typeof(T).Name;
+        var found = FindObjectsOfType<T>();
+        if (found.Length == 1)
+        {
+            current = found[0];
+            current.GameObject.Name = name;
+            _instance.Value = current;
+            return current;
+        }
+
+        if (found.Length > 1)
+        {
+            Debug.LogError("Class " + name + " exists multiple times in violation of singleton pattern. Destroying all copies");
+            foreach (var copy in found)
+            {
+                Destroy(copy.GameObject);
+            }
+        }
+
+        var owner = new GameObject(name);
+        current = owner.AddComponent<T>();
+        _instance.Value = current;
+        DontDestroyOnLoad(owner);
+        return current;
     }
 }

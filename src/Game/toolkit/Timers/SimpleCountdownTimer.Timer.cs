@@ -10,9 +10,9 @@ public sealed partial class SimpleCountdownTimer
     {
         private readonly PooledRecordRef<TimerRecord> handle;
 
-        internal Timer(TimerRecord record)
+        internal Timer(PooledRecordRef<TimerRecord> handle)
         {
-            handle = new PooledRecordRef<TimerRecord>(record);
+            this.handle = handle;
         }
 
         public string? tag
@@ -24,44 +24,26 @@ public sealed partial class SimpleCountdownTimer
         /// <summary>Whole seconds left. A tick callback may change it; the count is read again after the tick.</summary>
         public int remainingSeconds
         {
-            get => Live?.remainingSeconds ?? 0;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.remainingSeconds = value;
-                }
-            }
+            get => handle.Read(static r => r.remainingSeconds, 0);
+            set => handle.Write(value, static (ref r, v) => r.remainingSeconds = v);
         }
 
         /// <summary>The starting count.</summary>
-        public int totalSeconds => Live?.totalSeconds ?? 0;
+        public int totalSeconds => handle.Read(static r => r.totalSeconds, 0);
 
         /// <summary>Game time of the last tick, or of creation.</summary>
-        public float lastTick => Live?.lastTick ?? 0f;
+        public float lastTick => handle.Read(static r => r.lastTick, 0f);
 
         public Action<Timer>? onTick
         {
-            get => Live?.onTick;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.onTick = value;
-                }
-            }
+            get => handle.Read(static r => r.onTick, null);
+            set => handle.Write(value, static (ref r, v) => r.onTick = v);
         }
 
         public Action? onComplete
         {
-            get => Live?.onComplete;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.onComplete = value;
-                }
-            }
+            get => handle.Read(static r => r.onComplete, null);
+            set => handle.Write(value, static (ref r, v) => r.onComplete = v);
         }
 
         public bool isCancelled => handle.IsCancelled;
@@ -80,9 +62,8 @@ public sealed partial class SimpleCountdownTimer
 
         public string timeRemainingStringSecondsOnly => remainingSeconds.ToString(CultureInfo.CurrentCulture);
 
-        internal TimerRecord? Record => handle.Record;
-
-        private TimerRecord? Live => handle.Live;
+        /// <summary>The pool slot behind the handle, the same object for every countdown that used it.</summary>
+        internal object? Record => handle.Record;
 
         public static bool operator ==(Timer left, Timer right) => left.Equals(right);
 

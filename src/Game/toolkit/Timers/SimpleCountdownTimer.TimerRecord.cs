@@ -1,7 +1,7 @@
 public sealed partial class SimpleCountdownTimer
 {
     /// <summary>The pooled state of one countdown.</summary>
-    internal sealed class TimerRecord : PooledRecord
+    internal struct TimerRecord
     {
         public int remainingSeconds;
         public int totalSeconds;
@@ -11,11 +11,5 @@ public sealed partial class SimpleCountdownTimer
 
         /// <summary>Set while its tick callback runs; still set next step when that callback threw.</summary>
         public bool tickInterrupted;
-
-        public override void ClearCallbacks()
-        {
-            onTick = null;
-            onComplete = null;
-        }
     }
 }

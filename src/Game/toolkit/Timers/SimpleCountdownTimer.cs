@@ -18,78 +18,90 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
     private readonly PooledRecordList<TimerRecord> list = new(MAX_TIMERS);
 
     /// <summary>The number of active countdowns; those made since the last step are not counted.</summary>
-    public static int numTimers => instance.list.Active.Count;
+    public static int numTimers => instance.list.Count;
 
     /// <summary>
     /// A countdown from <paramref name="seconds"/>. <paramref name="onTick"/> runs at once with the full count, then once
     /// a second with the count left; <paramref name="onComplete"/> runs after the tick that reaches 0 or less.
     /// </summary>
-    public static Timer Create(int seconds, Action<Timer>? onTick = null, Action? onComplete = null, string? tag = null) =>
-        instance.CreateTimer(seconds, onTick, onComplete, tag);
+    public static Timer Create(int seconds, Action<Timer>? onTick = null, Action? onComplete = null, string? tag = null)
+    {
+        var engine = GameEngine.RequireCurrent();
+        return InstanceIn(engine).CreateTimer(seconds, onTick, onComplete, tag, (float)engine.Clock.GameTimeNow);
+    }
 
     /// <summary>Marks every active countdown with this tag as cancelled. An empty tag cancels nothing; waiting ones are not seen.</summary>
     public static void CancelTimers(string? tag) => instance.list.CancelTag(tag);
 
     protected override void Update()
     {
-        list.BeginStep();
+        list.JoinWaiting();
         var now = Time.GameTime;
-        var timers = list.Active;
-        for (var i = 0; i < timers.Count; i++)
+        var timers = list.BeginWalk(out var count);
+        try
         {
-            var record = timers[i];
-            if (list.RemoveIfEnded(record))
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
+                ref var timer = ref timers[i];
+                if (timer.IsGap)
+                {
+                    continue;
+                }
 
-            if (record.tickInterrupted)
-            {
-                // Its last tick threw: what that tick would have done next happens now, without a second tick.
-                record.tickInterrupted = false;
-                CompleteWhenDone(record);
-                continue;
-            }
-
-            if (now - record.lastTick >= 1f)
-            {
-                record.lastTick = now;
-                record.remainingSeconds--;
-                record.tickInterrupted = true;
-                record.onTick?.Invoke(new Timer(record));
-                record.tickInterrupted = false;
-                CompleteWhenDone(record);
+                if (timer.HasEnded)
+                {
+                    list.Drop(i);
+                }
+                else if (timer.data.tickInterrupted)
+                {
+                    // Its last tick threw: what that tick would have done next happens now, without a second tick.
+                    timer.data.tickInterrupted = false;
+                    CompleteWhenDone(i, ref timer);
+                }
+                else if (now - timer.data.lastTick >= 1f)
+                {
+                    timer.data.lastTick = now;
+                    timer.data.remainingSeconds--;
+                    timer.data.tickInterrupted = true;
+                    list.Run(i, timer.data.onTick, new Timer(list.Handle(timer.id)));
+                    timer.data.tickInterrupted = false;
+                    CompleteWhenDone(i, ref timer);
+                }
             }
         }
+        catch
+        {
+            list.AbortWalk();
+            throw;
+        }
 
-        list.EndStep();
+        list.EndWalk();
     }
 
-    private void CompleteWhenDone(TimerRecord record)
+    private void CompleteWhenDone(int index, ref PooledRecordList<TimerRecord>.Entry timer)
     {
         // The tick may have changed the count, so it is read again here.
-        if (record.remainingSeconds > 0)
+        if (timer.data.remainingSeconds > 0)
         {
             return;
         }
 
-        record.completed = true;
-        list.QueueRemoval(record);
-        record.onComplete?.Invoke();
+        timer.completed = true;
+        var onComplete = timer.data.onComplete;
+        list.Drop(index);
+        list.Run(index, onComplete);
     }
 
-    private Timer CreateTimer(int seconds, Action<Timer>? onTick, Action? onComplete, string? tag)
+    private Timer CreateTimer(int seconds, Action<Timer>? onTick, Action? onComplete, string? tag, float now)
     {
         // Listed before the creation tick, so a tick that throws cannot lose the record.
-        var record = list.Create();
-        record.onTick = onTick;
-        record.onComplete = onComplete;
-        record.tag = tag;
-        record.remainingSeconds = seconds;
-        record.totalSeconds = seconds;
-        record.tickInterrupted = false;
-        record.lastTick = Time.GameTime;
-        var timer = new Timer(record);
+        ref var record = ref list.Create(tag, out var handle);
+        record.data.onTick = onTick;
+        record.data.onComplete = onComplete;
+        record.data.remainingSeconds = seconds;
+        record.data.totalSeconds = seconds;
+        record.data.lastTick = now;
+        var timer = new Timer(handle);
         onTick?.Invoke(timer);
         return timer;
     }

@@ -10,9 +10,9 @@ public sealed partial class SimpleTimer
     {
         private readonly PooledRecordRef<TimerRecord> handle;
 
-        internal Timer(TimerRecord record)
+        internal Timer(PooledRecordRef<TimerRecord> handle)
         {
-            handle = new PooledRecordRef<TimerRecord>(record);
+            this.handle = handle;
         }
 
         /// <summary>Group name for <see cref="CancelTimers"/>; may be nothing.</summary>
@@ -25,26 +25,14 @@ public sealed partial class SimpleTimer
         /// <summary>Due time in game time.</summary>
         public float executionTime
         {
-            get => Live?.executionTime ?? 0f;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.executionTime = value;
-                }
-            }
+            get => handle.Read(static r => r.executionTime, 0f);
+            set => handle.Write(value, static (ref r, v) => r.executionTime = v);
         }
 
         public Action? onComplete
         {
-            get => Live?.onComplete;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.onComplete = value;
-                }
-            }
+            get => handle.Read(static r => r.onComplete, null);
+            set => handle.Write(value, static (ref r, v) => r.onComplete = v);
         }
 
         public bool isCancelled => handle.IsCancelled;
@@ -61,9 +49,8 @@ public sealed partial class SimpleTimer
         /// <summary>The remaining time rounded up to whole seconds.</summary>
         public string timeRemainingStringSeconds => TimeText.CeilingSeconds(remainingTime);
 
-        internal TimerRecord? Record => handle.Record;
-
-        private TimerRecord? Live => handle.Live;
+        /// <summary>The pool slot behind the handle, the same object for every timer that used it.</summary>
+        internal object? Record => handle.Record;
 
         public static bool operator ==(Timer left, Timer right) => left.Equals(right);
 

@@ -21,10 +21,14 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
     private float pauseTime;
 
     /// <summary>The number of active timers; those made since the last step are not counted.</summary>
-    public static int numTimers => instance.list.Active.Count;
+    public static int numTimers => instance.list.Count;
 
     /// <summary>A timer that runs <paramref name="callback"/> <paramref name="delay"/> seconds of game time from now.</summary>
-    public static Timer Create(float delay, Action? callback, string? tag = null) => instance.CreateTimer(delay, callback, tag);
+    public static Timer Create(float delay, Action? callback, string? tag = null)
+    {
+        var engine = GameEngine.RequireCurrent();
+        return InstanceIn(engine).CreateTimer((float)engine.Clock.GameTimeNow + delay, callback, tag);
+    }
 
     /// <summary>Marks every active timer with this tag as cancelled. An empty tag cancels nothing; waiting timers are not seen.</summary>
     public static void CancelTimers(string? tag) => instance.list.CancelTag(tag);
@@ -50,9 +54,12 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
 
         var stopped = Time.GameTime - pauseTime;
-        foreach (var record in list.Active)
+        foreach (ref var timer in list.All)
         {
-            record.executionTime += stopped;
+            if (!timer.IsGap)
+            {
+                timer.data.executionTime += stopped;
+            }
         }
 
         paused = false;
@@ -69,27 +76,40 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
             return;
         }
 
-        list.BeginStep();
+        list.JoinWaiting();
         var now = Time.GameTime;
-        var timers = list.Active;
-        for (var i = 0; i < timers.Count; i++)
+        var timers = list.BeginWalk(out var count);
+        try
         {
-            var record = timers[i];
-            if (list.RemoveIfEnded(record))
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
+                ref var timer = ref timers[i];
+                if (timer.IsGap)
+                {
+                    continue;
+                }
 
-            if (now >= record.executionTime)
-            {
-                // Marked before the call, so a callback that throws never runs twice.
-                record.completed = true;
-                list.QueueRemoval(record);
-                record.onComplete?.Invoke();
+                if (timer.HasEnded)
+                {
+                    list.Drop(i);
+                }
+                else if (now >= timer.data.executionTime)
+                {
+                    // Marked before the call, so a callback that throws never runs twice.
+                    timer.completed = true;
+                    var onComplete = timer.data.onComplete;
+                    list.Drop(i);
+                    list.Run(i, onComplete);
+                }
             }
         }
+        catch
+        {
+            list.AbortWalk();
+            throw;
+        }
 
-        list.EndStep();
+        list.EndWalk();
     }
 
     // Timers stand still while the app is paused or unfocused; a resume and a focus gain in a row move them once.
@@ -105,12 +125,11 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         }
     }
 
-    private Timer CreateTimer(float delay, Action? callback, string? tag)
+    private Timer CreateTimer(float executionTime, Action? callback, string? tag)
     {
-        var record = list.Create();
-        record.onComplete = callback;
-        record.tag = tag;
-        record.executionTime = Time.GameTime + delay;
-        return new Timer(record);
+        ref var record = ref list.Create(tag, out var handle);
+        record.data.onComplete = callback;
+        record.data.executionTime = executionTime;
+        return new Timer(handle);
     }
 }

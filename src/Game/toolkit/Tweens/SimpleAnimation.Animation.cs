@@ -9,9 +9,9 @@ public sealed partial class SimpleAnimation
     {
         private readonly PooledRecordRef<AnimationRecord> handle;
 
-        internal Animation(AnimationRecord record)
+        internal Animation(PooledRecordRef<AnimationRecord> handle)
         {
-            handle = new PooledRecordRef<AnimationRecord>(record);
+            this.handle = handle;
         }
 
         /// <summary>Group name for <see cref="CancelAnimations"/>; may be nothing.</summary>
@@ -24,84 +24,46 @@ public sealed partial class SimpleAnimation
         /// <summary>Duration in seconds of scaled frame time.</summary>
         public float time
         {
-            get => Live?.time ?? 0f;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.time = value;
-                }
-            }
+            get => handle.Read(static r => r.time, 0f);
+            set => handle.Write(value, static (ref r, v) => r.time = v);
         }
 
         /// <summary>Seconds still to wait before the tween starts to advance.</summary>
         public float delay
         {
-            get => Live?.delay ?? 0f;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.delay = value;
-                }
-            }
+            get => handle.Read(static r => r.delay, 0f);
+            set => handle.Write(value, static (ref r, v) => r.delay = v);
         }
 
         public TimeStep timeStep
         {
-            get => Live?.timeStep ?? TimeStep.LINEAR;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.timeStep = value;
-                }
-            }
+            get => handle.Read(static r => r.timeStep, TimeStep.LINEAR);
+            set => handle.Write(value, static (ref r, v) => r.timeStep = v);
         }
 
         public Action<float>? onFrame
         {
-            get => Live?.onFrame;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.onFrame = value;
-                }
-            }
+            get => handle.Read(static r => r.onFrame, null);
+            set => handle.Write(value, static (ref r, v) => r.onFrame = v);
         }
 
         public Action? onComplete
         {
-            get => Live?.onComplete;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.onComplete = value;
-                }
-            }
+            get => handle.Read(static r => r.onComplete, null);
+            set => handle.Write(value, static (ref r, v) => r.onComplete = v);
         }
 
         /// <summary>Raw progress in [0, 1]; read again by the step after <see cref="onFrame"/>, so a callback may move it.</summary>
         public float dt
         {
-            get => Live?.dt ?? 0f;
-            set
-            {
-                if (Live is { } r)
-                {
-                    r.dt = value;
-                }
-            }
+            get => handle.Read(static r => r.dt, 0f);
+            set => handle.Write(value, static (ref r, v) => r.dt = v);
         }
 
         /// <summary>From creation until it is cancelled or its record goes back to the pool.</summary>
         public bool isActive => !handle.IsFinished;
 
         public bool isCancelled => handle.IsCancelled;
-
-        private AnimationRecord? Live => handle.Live;
 
         public static bool operator ==(Animation left, Animation right) => left.Equals(right);
 

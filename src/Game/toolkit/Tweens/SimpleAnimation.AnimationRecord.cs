@@ -1,7 +1,7 @@
 public sealed partial class SimpleAnimation
 {
     /// <summary>The pooled state of one tween.</summary>
-    internal sealed class AnimationRecord : PooledRecord
+    internal struct AnimationRecord
     {
         public float time;
         public float delay;
@@ -11,11 +11,5 @@ public sealed partial class SimpleAnimation
 
         /// <summary>Raw progress in [0, 1].</summary>
         public float dt;
-
-        public override void ClearCallbacks()
-        {
-            onFrame = null;
-            onComplete = null;
-        }
     }
 }

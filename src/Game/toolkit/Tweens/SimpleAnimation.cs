@@ -22,7 +22,7 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
     private bool paused;
 
     /// <summary>The number of active tweens; those made since the last step are not counted.</summary>
-    public static int numAnimations => instance.list.Active.Count;
+    public static int numAnimations => instance.list.Count;
 
     /// <summary>Records the pool has made so far.</summary>
     internal int PoolSize => list.PoolSize;
@@ -39,14 +39,13 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             throw new ArgumentOutOfRangeException(nameof(time), time, "A tween's duration must be 0 or more seconds.");
         }
 
-        var record = instance.list.Create();
-        record.timeStep = timeStep;
-        record.time = time;
-        record.delay = delay;
-        record.onFrame = onFrame;
-        record.onComplete = onComplete;
-        record.tag = tag;
-        record.dt = 0f;
+        ref var record = ref instance.list.Create(tag, out var handle);
+        record.data.timeStep = timeStep;
+        record.data.time = time;
+        record.data.delay = delay;
+        record.data.onFrame = onFrame;
+        record.data.onComplete = onComplete;
+        var animation = new Animation(handle);
         if (onFrame is not null)
         {
             try
@@ -56,13 +55,13 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             catch
             {
                 // The caller gets no handle, so the tween must not run on behind its back.
-                record.delay = 0f;
-                record.Cancel();
+                animation.delay = 0f;
+                animation.Cancel();
                 throw;
             }
         }
 
-        return new Animation(record);
+        return animation;
     }
 
     public static Animation AnimateLinear(float time, float delay, Action<float>? onFrame = null, Action? onComplete = null, string? tag = null) =>
@@ -86,52 +85,71 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             return;
         }
 
-        list.BeginStep();
+        list.JoinWaiting();
         var frameTime = Time.DeltaTime;
-        var tweens = list.Active;
-        for (var i = 0; i < tweens.Count; i++)
+        var tweens = list.BeginWalk(out var count);
+        try
         {
-            var tween = tweens[i];
-            if (tween.delay > 0f)
+            for (var i = 0; i < count; i++)
             {
-                // What passes the end of the delay is not carried over.
-                tween.delay -= frameTime;
-                continue;
-            }
-
-            if (list.RemoveIfEnded(tween))
-            {
-                continue;
-            }
-
-            var step = frameTime / tween.time;
-
-            // 0 / 0 (a tween of no length at a time scale of 0) would leave the progress NaN for good.
-            if (float.IsNaN(step))
-            {
-                step = 0f;
-            }
-
-            tween.dt = Math.Clamp(tween.dt + step, 0f, 1f);
-            if (tween.onFrame is { } onFrame)
-            {
-                onFrame(Ease(tween.timeStep, tween.dt));
-                if (tween.isCancelled)
+                ref var tween = ref tweens[i];
+                if (tween.IsGap)
                 {
                     continue;
                 }
-            }
 
-            if (tween.dt == 1f)
+                if (tween.data.delay > 0f)
+                {
+                    // What passes the end of the delay is not carried over.
+                    tween.data.delay -= frameTime;
+                }
+                else if (tween.HasEnded)
+                {
+                    list.Drop(i);
+                }
+                else
+                {
+                    Advance(i, ref tween, frameTime);
+                }
+            }
+        }
+        catch
+        {
+            list.AbortWalk();
+            throw;
+        }
+
+        list.EndWalk();
+    }
+
+    private void Advance(int index, ref PooledRecordList<AnimationRecord>.Entry tween, float frameTime)
+    {
+        var step = frameTime / tween.data.time;
+
+        // 0 / 0 (a tween of no length at a time scale of 0) would leave the progress NaN for good.
+        if (float.IsNaN(step))
+        {
+            step = 0f;
+        }
+
+        tween.data.dt = Math.Clamp(tween.data.dt + step, 0f, 1f);
+        if (tween.data.onFrame is { } onFrame)
+        {
+            list.Run(index, onFrame, Ease(tween.data.timeStep, tween.data.dt));
+            if (tween.isCancelled)
             {
-                // Marked before the call, so a completion that throws never runs twice.
-                tween.completed = true;
-                list.QueueRemoval(tween);
-                tween.onComplete?.Invoke();
+                return;
             }
         }
 
-        list.EndStep();
+        if (tween.data.dt == 1f)
+        {
+            // Marked before the call, so a completion that throws never runs twice.
+            tween.completed = true;
+            var onComplete = tween.data.onComplete;
+            list.Drop(index);
+            list.Run(index, onComplete);
+        }
     }
 
     private static float Ease(TimeStep timeStep, float dt)
