@@ -44,4 +44,27 @@ public class CombatSceneTests
         Assert.True(dummy.health.health > 0);
         Assert.Equal([], test.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
     }
+
+    [Collection(WindowCollection.Name)]
+    public sealed class InTheWindow : IDisposable
+    {
+        private readonly TemporaryFolder data = new();
+
+        public void Dispose() => data.Dispose();
+
+        [WindowFact]
+        public void TheGlove_TheDummysGreenBar_AndTheRedNumbers_AreInTheWindowsScreenshot()
+        {
+            var dir = data.Path;
+            var shot = Path.Combine(dir, "combat.png");
+
+            var (code, output) = WindowScreenshotTests.RunProgram(["--scene", CombatScene.Name, "--frames", "150", "--screenshot", shot, "--data", dir, "--hidden"]);
+
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue);
+            var pixels = Enumerable.Range(0, image.Width * image.Height).Select(i => (R: image.Data[i * 3], G: image.Data[(i * 3) + 1], B: image.Data[(i * 3) + 2])).ToArray();
+            Assert.True(pixels.Count(p => p.G > 180 && p.R < 100 && p.B < 120) > 1500, "the green health bar");
+            Assert.True(pixels.Count(p => p.R > 180 && p.G < 60 && p.B < 60) > 3000, "the red glove and numbers");
+        }
+    }
 }
