@@ -163,17 +163,16 @@ public partial class CharacterEquipment : CharacterEntityModule
             return;
         }
 
-        foreach (var element in data["list"].Children)
+        foreach (var (element, item) in StoredItems.Read(data, this))
         {
-            var stored = element["item"];
-            var item = CreateEquipable(stored["id"].Value, "load");
-            if (item == null)
+            if (item is GameEquipableItem equipable)
             {
-                continue;
+                slots.Add(new EquipmentSlot(element["slot"].Value, equipable));
             }
-
-            item.DeserializeJSON(stored);
-            slots.Add(new EquipmentSlot(element["slot"].Value, item));
+            else
+            {
+                StoredItems.NotUsable(item.type ?? "", "load", NotEquipable, this);
+            }
         }
 
         UpdateStats();
@@ -208,13 +207,20 @@ public partial class CharacterEquipment : CharacterEntityModule
 
     private GameEquipableItem? CreateEquipable(string id, string action)
     {
-        var item = ItemDatabase.CreateInstance(id);
+        var item = StoredItems.Create(id, action, this);
+        if (item == null)
+        {
+            return null;
+        }
+
         if (item is GameEquipableItem equipable)
         {
             return equipable;
         }
 
-        Debug.LogError("Cannot " + action + " item '" + id + "': " + (item == null ? "no item template has this id" : "the item is not equipable"), this);
+        StoredItems.NotUsable(id, action, NotEquipable, this);
         return null;
     }
+
+    private const string NotEquipable = "the item is not equipable";
 }

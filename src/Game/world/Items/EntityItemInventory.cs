@@ -136,18 +136,8 @@ public partial class EntityItemInventory : EntityModule
             return;
         }
 
-        foreach (var element in data["list"].Children)
+        foreach (var (element, item) in StoredItems.Read(data, this))
         {
-            var stored = element["item"];
-            var id = stored["id"].Value;
-            var item = ItemDatabase.CreateInstance(id);
-            if (item == null)
-            {
-                Debug.LogError("Cannot load item '" + id + "': no item template has this id", this);
-                continue;
-            }
-
-            item.DeserializeJSON(stored);
             slots.Add(new Slot(element["slot"].AsInt, item));
         }
     }

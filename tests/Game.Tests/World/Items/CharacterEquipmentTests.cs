@@ -96,7 +96,7 @@ public sealed class CharacterEquipmentTests : IDisposable
     [Fact]
     public void AtStart_DefaultsFillOnlyEmptySlots_AndEveryItemHearsOnEquipOnce()
     {
-        var record = "{\"equipment\":{\"list\":[{\"slot\":\"neck\",\"item\":{\"id\":\"charm\",\"value\":0,\"level\":2,\"rarity\":1,\"stats\":[]}},{\"slot\":\"x\",\"item\":{\"id\":\"ghost\"}}]}}";
+        var record = "{\"equipment\":{\"list\":[{\"slot\":\"neck\",\"item\":{\"id\":\"charm\",\"value\":0,\"level\":2,\"rarity\":1,\"stats\":[]}},{\"slot\":\"x\",\"item\":{\"id\":\"ghost\"}},{\"slot\":\"y\",\"item\":{\"id\":\"gem\"}}]}}";
         Prefs.SetString("hero.saveData", record);
         RecordingItem.log = events;
         var hero = ItemFixture.Hero(c =>
@@ -113,7 +113,7 @@ public sealed class CharacterEquipmentTests : IDisposable
         Assert.Equal(["neck", "back"], equipment.slots.Select(s => s.slot));
         Assert.Equal((2, EquipableItem.Rarity.Rare), (equipment.GetItemInSlot("neck")!.level, equipment.GetItemInSlot("neck")!.rarity));
         Assert.Equal(2, events.Count(e => e.EndsWith(" on by Player", StringComparison.Ordinal)));
-        Assert.Contains("ghost", host.Errors.Single(), StringComparison.Ordinal);
+        Assert.Equal(["Cannot load item 'ghost': no item template has this id", "Cannot load item 'gem': the item is not equipable"], host.Errors);
         Assert.Equal("{\"list\":[{\"slot\":\"neck\",\"item\":{\"id\":\"charm\",\"value\":0,\"level\":2,\"rarity\":1,\"stats\":[]}},{\"slot\":\"back\",\"item\":{\"id\":\"charm\",\"value\":0,\"level\":0,\"rarity\":0,\"stats\":[]}}]}", equipment.SerializeJSON().ToString());
     }
 
