@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.World.Characters;
+using Game.Tests.Framework;
 using Tolm.Core;
 
 namespace Game.Tests.World.Health;
@@ -46,6 +46,7 @@ public sealed class DamageTests : IDisposable
     [Fact]
     public void ACriticalHit_MultipliesByTenTimesTheMultiplier_AndShowsItsTexts()
     {
+        using var culture = new CultureScope("en-US");
         CombatFixture.FloatingTexts();
         var dealer = CombatFixture.Dealer(("critical.chance", 100), ("critical.damage", 50), ("double.damage.chance", 100));
         var target = CombatFixture.Target(10_000);

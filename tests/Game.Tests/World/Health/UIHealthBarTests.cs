@@ -1,18 +1,16 @@
-using System.Globalization;
 using Engine;
+using Game.Tests.Framework;
 
 namespace Game.Tests.World.Health;
 
 public sealed class UIHealthBarTests : IDisposable
 {
     private readonly TestEngine host = new();
-    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-
-    public UIHealthBarTests() => CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+    private readonly CultureScope culture = new("");
 
     public void Dispose()
     {
-        CultureInfo.CurrentCulture = culture;
+        culture.Dispose();
         host.Dispose();
     }
 
@@ -20,8 +18,11 @@ public sealed class UIHealthBarTests : IDisposable
     [InlineData(50, 200, "50", "200", 0.25f)]
     [InlineData(1500, 2000, "1,500", "2,000", 0.75f)]
     [InlineData(0, 0, "0", "0", 1f)]
-    public void ABarFoundInItsParents_ShowsHealthMaximumAndFraction(double health, double max, string shown, string maxShown, float fraction)
+    [InlineData(1234.6, 2000, "1,235", "2,000", 0.6173f, "en-US")]
+    [InlineData(1500, 2000, "1.500", "2.000", 0.75f, "de-DE")]
+    public void ABarFoundInItsParents_ShowsHealthMaximumAndFraction(double health, double max, string shown, string maxShown, float fraction, string culture = "")
     {
+        using var scope = new CultureScope(culture);
         var module = CombatFixture.Target(max);
         module.SetHealth(health);
         var bar = Bar(module.GameObject, UIHealthBar.HealthMode.FIND_IN_PARENT);
