@@ -120,8 +120,11 @@ public sealed class GameEngine : IDisposable
 
     public IReadOnlyList<EngineModule> Modules => modules;
 
-    public static GameEngine RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("No engine is current on this thread; create a GameEngine or step one first.");
+    public static GameEngine RequireCurrent() => Current ?? NoneCurrent();
+
+    // Out of line, so the lookup itself stays small enough to inline.
+    private static GameEngine NoneCurrent() =>
+        throw new InvalidOperationException("No engine is current on this thread; create a GameEngine or step one first.");
 
     /// <summary>Makes this engine current on the calling thread and the async flow that follows from it.</summary>
     public void MakeCurrent()

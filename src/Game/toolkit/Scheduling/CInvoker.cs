@@ -83,13 +83,13 @@ public sealed partial class CInvoker : Behaviour
         // Additions wait in the waiting list and cancellation only marks; whether a call stays is settled as the walk passes it.
         placedCallChanged = false;
         var clock = GameEngine.RequireCurrent().Clock;
-        var items = list.BeginWalk(out var count);
+        var items = list.BeginWalk();
 
         // Due against the time the step began, so a slow callback does not pull later calls into this frame.
         var stepTime = (float)clock.RealtimeSinceStartup;
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < items.Length; i++)
             {
                 ref var item = ref items[i];
                 if (item.IsGap)
@@ -162,12 +162,12 @@ public sealed partial class CInvoker : Behaviour
     private static CInvoker InstanceIn(GameEngine engine)
     {
         var current = _instance.Get(engine);
-        if (current)
-        {
-            return current;
-        }
+        return current ? current : Create();
+    }
 
-        current = new GameObject(ObjectName).AddComponent<CInvoker>();
+    private static CInvoker Create()
+    {
+        var current = new GameObject(ObjectName).AddComponent<CInvoker>();
         _instance.Value = current;
         return current;
     }
@@ -212,8 +212,8 @@ public sealed partial class CInvoker : Behaviour
     // Drops the calls with no runs left, for a walk whose own dropping a callback overturned.
     private void DropFinished()
     {
-        var items = list.BeginWalk(out var count);
-        for (var i = 0; i < count; i++)
+        var items = list.BeginWalk();
+        for (var i = 0; i < items.Length; i++)
         {
             if (!items[i].IsGap && items[i].data.repetitions <= 0)
             {
