@@ -22,6 +22,9 @@ internal sealed class PooledRecordList<T>
     // The id of a gap, so that a gap is told from a record by the id field alone.
     private const int Gap = -1;
 
+    // From this many records on, closing up moves them in one block.
+    private const int BlockCopyRun = 8;
+
     // By id: where its record lives, its generation and its tag, together so that a lookup touches one place.
     private Slot[] slots;
     private object?[] identities;
@@ -269,26 +272,49 @@ internal sealed class PooledRecordList<T>
     {
         var records = active;
         var byId = slots;
-        var end = length;
+        var last = length;
         var to = 0;
-        for (var from = 0; from < end; from++)
+        var from = 0;
+        while (from < last)
         {
-            ref var entry = ref records[from];
-            if (entry.IsGap)
+            while (from < last && records[from].IsGap)
             {
-                continue;
+                from++;
             }
 
-            if (to != from)
+            var start = from;
+            while (from < last && !records[from].IsGap)
             {
-                records[to] = entry;
-                byId[entry.id].location = to;
+                from++;
             }
 
-            to++;
+            // Records mostly end in runs, those made in one frame together: a run moves in one block copy, which
+            // costs less than a copy of each record with its references.
+            var run = from - start;
+            if (to != start)
+            {
+                if (run >= BlockCopyRun)
+                {
+                    Array.Copy(records, start, records, to, run);
+                }
+                else
+                {
+                    for (var k = 0; k < run; k++)
+                    {
+                        records[to + k] = records[start + k];
+                    }
+                }
+
+                for (var k = to; k < to + run; k++)
+                {
+                    byId[records[k].id].location = k;
+                }
+            }
+
+            to += run;
         }
 
-        Array.Clear(records, to, end - to);
+        Array.Clear(records, to, last - to);
         length = to;
     }
 
