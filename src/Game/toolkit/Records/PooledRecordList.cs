@@ -19,7 +19,7 @@ using System.Runtime.CompilerServices;
 internal sealed class PooledRecordList<T>
     where T : struct
 {
-    // The id of a gap, so that a gap is told from a record by the id field alone.
+    // The id of a gap, so that a gap is told from a record by one field.
     private const int Gap = -1;
 
     // From this many records on, closing up moves them in one block.
@@ -42,8 +42,14 @@ internal sealed class PooledRecordList<T>
     private int walkIndex;
     private bool walking;
 
-    public PooledRecordList(int capacity)
+    // Without handles, records carry no id: nothing is kept by id, and nothing has to follow a record that moves.
+    private readonly bool handles;
+
+    /// <param name="capacity">The pool's initial size.</param>
+    /// <param name="handles">Whether records are reached from outside (<see cref="Create"/>); else they are made with <see cref="Add"/>.</param>
+    public PooledRecordList(int capacity, bool handles = true)
     {
+        this.handles = handles;
         capacity = Math.Max(capacity, 4);
         active = new Entry[capacity];
         waiting = new Entry[capacity];
@@ -83,21 +89,25 @@ internal sealed class PooledRecordList<T>
             id = MakeId();
         }
 
-        var index = waitingCount;
-        var queue = waiting;
-        if (index == queue.Length)
-        {
-            queue = GrowWaiting();
-        }
-
-        waitingCount = index + 1;
+        ref var entry = ref NextWaiting(out var index);
         ref var slot = ref slots[id];
         slot.location = ~index;
         slot.tag = tag;
         handle = new(this, id, slot.generation);
-        ref var entry = ref queue[index];
-        entry = default;
-        entry.id = id;
+        entry.Reset(id);
+        return ref entry;
+    }
+
+    /// <summary>A fresh record of a list without handles, already waiting for the next step; fill it at once, as with <see cref="Create"/>.</summary>
+    public ref Entry Add()
+    {
+        if (handles)
+        {
+            throw new InvalidOperationException("The records of this list are made with handles.");
+        }
+
+        ref var entry = ref NextWaiting(out _);
+        entry.Reset(0);
         return ref entry;
     }
 
@@ -145,11 +155,14 @@ internal sealed class PooledRecordList<T>
 
         Array.Copy(waiting, 0, active, length, waitingCount);
         Array.Clear(waiting, 0, waitingCount);
-        var records = active;
-        var byId = slots;
-        for (var i = length; i < length + waitingCount; i++)
+        if (handles)
         {
-            byId[records[i].id].location = i;
+            var records = active;
+            var byId = slots;
+            for (var i = length; i < length + waitingCount; i++)
+            {
+                byId[records[i].id].location = i;
+            }
         }
 
         length += waitingCount;
@@ -208,15 +221,17 @@ internal sealed class PooledRecordList<T>
         for (var i = 0; i < count; i++)
         {
             ref var entry = ref records[dropped[i]];
-            var id = entry.id;
-            ref var slot = ref byId[id];
-            slot.generation++;
-            slot.tag = null;
-            free[freeTop++] = id;
+            if (handles)
+            {
+                var id = entry.id;
+                ref var slot = ref byId[id];
+                slot.generation++;
+                slot.tag = null;
+                free[freeTop++] = id;
+            }
 
             // Nothing kept alive by a record waiting in the pool.
-            entry = default;
-            entry.id = Gap;
+            entry.Reset(Gap);
         }
 
         freeCount = freeTop;
@@ -305,7 +320,7 @@ internal sealed class PooledRecordList<T>
                     }
                 }
 
-                for (var k = to; k < to + run; k++)
+                for (var k = to; handles && k < to + run; k++)
                 {
                     byId[records[k].id].location = k;
                 }
@@ -316,6 +331,20 @@ internal sealed class PooledRecordList<T>
 
         Array.Clear(records, to, last - to);
         length = to;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref Entry NextWaiting(out int index)
+    {
+        index = waitingCount;
+        var queue = waiting;
+        if (index == queue.Length)
+        {
+            queue = GrowWaiting();
+        }
+
+        waitingCount = index + 1;
+        return ref queue[index];
     }
 
     private Entry[] GrowWaiting()
@@ -341,34 +370,44 @@ internal sealed class PooledRecordList<T>
     /// <summary>One record: the service's own fields and what every service's records share.</summary>
     public struct Entry
     {
-        private const int CancelledBit = 1;
-        private const int CompletedBit = 2;
+        // One int holds the id and how the record ended, so that a record is no bigger than it must be and the walk
+        // tests one that goes on with one comparison. A gap is all ones.
+        private const int CancelledBit = 1 << 30;
+        private const int CompletedBit = 1 << 29;
+        private const int IdMask = CompletedBit - 1;
 
         public T data;
-        public int id;
+        private int state;
 
-        // Both ends in one byte, so the walk tests a record that goes on with one comparison.
-        private byte ended;
+        /// <summary>Clears the record in place for id <paramref name="id"/>, or to a gap for <see cref="Gap"/>.</summary>
+        public void Reset(int id)
+        {
+            // In place: a copy of a new record with its references would pay a write barrier.
+            this = default;
+            state = id;
+        }
+
+        public readonly int id => state & IdMask;
 
         /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
         public bool isCancelled
         {
-            readonly get => (ended & CancelledBit) != 0;
-            set => ended = (byte)(value ? ended | CancelledBit : ended & ~CancelledBit);
+            readonly get => (state & CancelledBit) != 0;
+            set => state = value ? state | CancelledBit : state & ~CancelledBit;
         }
 
         /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
         public bool completed
         {
-            readonly get => (ended & CompletedBit) != 0;
-            set => ended = (byte)(value ? ended | CompletedBit : ended & ~CompletedBit);
+            readonly get => (state & CompletedBit) != 0;
+            set => state = value ? state | CompletedBit : state & ~CompletedBit;
         }
 
-        /// <summary>Ended one way or the other: the walk drops it when it comes to it.</summary>
-        public readonly bool HasEnded => ended != 0;
+        /// <summary>Ended one way or the other: the walk drops it when it comes to it. A gap counts as ended.</summary>
+        public readonly bool HasEnded => (state & ~IdMask) != 0;
 
         /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
-        public readonly bool IsGap => id == Gap;
+        public readonly bool IsGap => state == Gap;
     }
 
     private struct Slot

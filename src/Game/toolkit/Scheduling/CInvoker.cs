@@ -20,7 +20,7 @@ public sealed partial class CInvoker : Behaviour
 
     private static readonly EngineLocal<CInvoker?> _instance = new();
 
-    private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity);
+    private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity, handles: false);
     private float fRealTimeLastFrame;
     private float fRealDeltaTime;
 
@@ -148,7 +148,7 @@ public sealed partial class CInvoker : Behaviour
     {
         foreach (ref var item in items)
         {
-            if (!item.IsGap && Matches(item.id, id))
+            if (!item.IsGap && Matches(item.data.id, id))
             {
                 return true;
             }
@@ -157,7 +157,7 @@ public sealed partial class CInvoker : Behaviour
         return false;
     }
 
-    private bool Matches(int slot, string? id) => string.Equals(list.Tag(slot), id ?? "", StringComparison.Ordinal);
+    private static bool Matches(string callId, string? id) => string.Equals(callId, id ?? "", StringComparison.Ordinal);
 
     private static CInvoker InstanceIn(GameEngine engine)
     {
@@ -175,8 +175,7 @@ public sealed partial class CInvoker : Behaviour
     private static void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
     {
         var engine = GameEngine.RequireCurrent();
-        ref var entry = ref InstanceIn(engine).list.Create(id ?? "", out _);
-        entry.data = new InvokableItem(func, delaySeconds, repetitions, engine.Clock);
+        InstanceIn(engine).list.Add().data = new InvokableItem(func, delaySeconds, repetitions, id ?? "", engine.Clock);
     }
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
@@ -192,7 +191,7 @@ public sealed partial class CInvoker : Behaviour
         var found = false;
         foreach (ref var item in items)
         {
-            if (item.IsGap || (!all && !Matches(item.id, id)))
+            if (item.IsGap || (!all && !Matches(item.data.id, id)))
             {
                 continue;
             }
