@@ -11,7 +11,8 @@ public sealed partial class CInvoker
         public float delay;
         public int repetitions;
 
-        public InvokableItem(Action? func, float delay, int repetitions, string id, EngineClock clock)
+        /// <summary>Fills a fresh record in place: a copy of a whole record would pay a write barrier for each reference.</summary>
+        public void Start(Action? func, float delay, int repetitions, string id, EngineClock clock)
         {
             this.func = func;
             this.id = id;

@@ -175,7 +175,7 @@ public sealed partial class CInvoker : Behaviour
     private static void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
     {
         var engine = GameEngine.RequireCurrent();
-        InstanceIn(engine).list.Add().data = new InvokableItem(func, delaySeconds, repetitions, id ?? "", engine.Clock);
+        InstanceIn(engine).list.Add().data.Start(func, delaySeconds, repetitions, id ?? "", engine.Clock);
     }
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
