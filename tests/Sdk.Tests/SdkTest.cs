@@ -7,6 +7,10 @@ public abstract class SdkTest : IDisposable
 {
     protected EngineHarness host { get; } = new();
 
+    /// <summary>Waits for work on other threads (a download, a callback); the bound only keeps a broken test from hanging the run.</summary>
+    protected static void WaitUntil(Func<bool> condition) =>
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(30)), "The work on other threads did not finish.");
+
     public void Dispose()
     {
         Dispose(true);

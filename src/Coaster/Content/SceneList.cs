@@ -14,6 +14,8 @@ public static class SceneList
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
+        (TrackScene.Name, TrackScene.Build),
+        (SdkScene.Name, SdkScene.Build),
     ];
 
     public static void Register(GameEngine engine)
@@ -23,5 +25,7 @@ public static class SceneList
         {
             engine.Scenes.Register(name, build);
         }
+
+        Sdk.CoreStartup.Install(engine);
     }
 }

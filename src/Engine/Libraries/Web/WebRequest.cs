@@ -294,10 +294,22 @@ public sealed class WebRequest
         var total = answer.Content.Headers.ContentLength;
         var status = (int)answer.StatusCode;
         await using var source = await answer.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new byte[81920];
-        long received = 0;
         progress?.Report(new WebProgress(0, total));
 
+        try
+        {
+            return await ReadBody(uri, status, headers, source, total, progress, idle, token).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e)
+        {
+            return new WebResponse(uri, WebErrorKind.Network, e.Message, e, status);
+        }
+    }
+
+    private async Task<WebResponse> ReadBody(Uri uri, int status, Dictionary<string, string> headers, Stream source, long? total, IProgress<WebProgress>? progress, CancellationTokenSource idle, CancellationToken token)
+    {
+        var buffer = new byte[81920];
+        long received = 0;
         var toFile = DownloadPath is not null && status is >= 200 and < 300;
         var limit = toFile ? MaxDownloadSize : MaxBodySize;
         if (total > limit)

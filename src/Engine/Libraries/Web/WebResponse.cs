@@ -7,9 +7,10 @@ public sealed class WebResponse
 {
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
-    internal WebResponse(Uri? url, WebErrorKind error, string? errorMessage, Exception? exception = null)
+    internal WebResponse(Uri? url, WebErrorKind error, string? errorMessage, Exception? exception = null, int statusCode = 0)
     {
         Url = url;
+        StatusCode = statusCode;
         Error = error;
         ErrorMessage = errorMessage;
         Exception = exception;
@@ -29,7 +30,7 @@ public sealed class WebResponse
     /// <summary>The address that answered (after followed redirects).</summary>
     public Uri? Url { get; }
 
-    /// <summary>The HTTP status, or 0 when no answer arrived.</summary>
+    /// <summary>The HTTP status, or 0 when no answer arrived; an answer that broke off keeps the status it began with.</summary>
     public int StatusCode { get; }
 
     /// <summary>Response and content headers by name (any letter case); repeated headers joined with ", ".</summary>

@@ -1,6 +1,8 @@
 namespace Maltrove;
 
 /// <summary>The addresses of the privacy-policy and terms pages in the device language, and the app's store identifier.</summary>
+[ServiceIdentifyingType]
+[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = false)]
 public interface IApplicationMetadataService : ICoreService
 {
     /// <summary>The application's package identifier, used as its store id.</summary>

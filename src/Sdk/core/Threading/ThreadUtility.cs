@@ -65,6 +65,22 @@ public static partial class ThreadUtility
         Enqueue(state, callback);
     }
 
+    /// <summary>
+    /// Hands <paramref name="callback"/> to the main thread of <paramref name="engine"/> from a worker thread, whatever
+    /// engine that thread last served; on that main thread it runs at once.
+    /// </summary>
+    internal static void ExecuteOnMainThread(GameEngine? engine, Action callback)
+    {
+        var state = States.For(engine);
+        if (engine is not null && engine.MainThread.IsMainThread)
+        {
+            callback();
+            return;
+        }
+
+        Enqueue(state, callback);
+    }
+
     /// <summary>Runs everything queued before this call, in queueing order, on the calling thread; what is queued meanwhile waits.</summary>
     public static void InvokeAwaitingCallbacks()
     {

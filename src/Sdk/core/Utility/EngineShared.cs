@@ -14,12 +14,8 @@ internal sealed class EngineShared<T>(Func<GameEngine?, T> factory)
     private readonly ConditionalWeakTable<GameEngine, T> values = [];
     private readonly Lazy<T> detached = new(() => factory(null));
 
-    public T Value
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            return engine is null ? detached.Value : values.GetValue(engine, e => factory(e));
-        }
-    }
+    public T Value => For(GameEngine.Current);
+
+    /// <summary>The value of a given engine: for work that outlives the caller's thread, where another engine may be current.</summary>
+    public T For(GameEngine? engine) => engine is null ? detached.Value : values.GetValue(engine, e => factory(e));
 }

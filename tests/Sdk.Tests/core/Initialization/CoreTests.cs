@@ -5,6 +5,9 @@ namespace Sdk.Tests.core.Initialization;
 
 public sealed class CoreTests : SdkTest
 {
+    // A core that waits to be started, so only the registrations below are handed out.
+    public CoreTests() => Resources.Add("Core/config", TextAsset.Create("{\"servicesFacade\":{\"initializeCoreAutomatically\":false}}"));
+
     [Fact]
     public void GetService_AnswersNothing_BeforeAnyServiceIsStarted()
     {
@@ -49,7 +52,8 @@ public sealed class CoreTests : SdkTest
         Assert.Null(Core.GetService<OtherService>());
     }
 
-    private sealed class OtherService : ICoreService
+    // Both stand for services made outside the core, so they carry a contract that no configuration names.
+    private sealed class OtherService : INeverConfigured
     {
         public bool IsInitialized => true;
 
@@ -62,7 +66,7 @@ public sealed class CoreTests : SdkTest
         }
     }
 
-    private sealed class MetadataService(string name) : IApplicationMetadataService
+    private sealed class MetadataService(string name) : IApplicationMetadataService, INeverConfigured
     {
         public bool IsInitialized => true;
 

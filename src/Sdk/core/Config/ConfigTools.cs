@@ -1,0 +1,363 @@
+using System.Reflection;
+using Engine;
+using Maltrove.Serialization.Json;
+using Maltrove.Utility;
+
+namespace Maltrove.Config;
+
+/// <summary>
+/// Loads the packed configuration, re-applies the stored remote patch and stores new ones. Every patch is kept with a
+/// counter-patch that undoes it, so a new patch replaces the previous one; both are dropped when the app ships a
+/// different configuration file. A stored patch that cannot be read is dropped, never allowed to break a start.
+/// </summary>
+/// <remarks>Kept per engine; one thread at a time.</remarks>
+public static class ConfigTools
+{
+    public const string RelativeConfigPath = "Core/config.json";
+    public const string LastPatchFilename = "lastPatch.json";
+    public const string LastCounterPatchFilename = "lastCounterPatch.json";
+    public const string LastPatchIdKey = "Core_LastPatchId";
+    public const string PatchedConfigHashKey = "Core_PatchedConfigHash";
+    public const TargetDirectory ConfigTargetDirectory = TargetDirectory.PersistentDataPath;
+
+    /// <summary>The type and field that hold the build's hash of the packed configuration text.</summary>
+    public const string ConfigHashTypeName = "Maltrove.Data.Config.ConfigHash";
+    public const string ConfigHashFieldName = "HashValue";
+
+    /// <summary>Sections a remote patch may never change: they choose services and the error policy.</summary>
+    public static readonly IReadOnlyList<string> ProtectedSections = ["servicesFacade", "diagnostics"];
+
+    /// <summary>Fields that name a type to create; a remote patch may not set them anywhere.</summary>
+    public static readonly IReadOnlyList<string> ProtectedFields =
+    [
+        JsonSerializer.InstanceTypeKey, "consentViewTypeName", "consentManagementViewTypeName", "consentStatusDataTypeName",
+        "outputType", "waterfallsSource",
+    ];
+
+    private static readonly EngineShared<State> States = new(static _ => new State());
+
+    /// <summary>Whether the last text read was the one the build was made with.</summary>
+    public static bool IsConfigFileUnchanged => States.Value.isConfigFileUnchanged;
+
+    public static bool IsHashValid => IsConfigFileUnchanged;
+
+    public static Config LoadConfig() => LoadConfig(false);
+
+    /// <summary>The cached configuration, or a fresh read when there is none or <paramref name="forceReload"/> is set.</summary>
+    public static Config LoadConfig(bool forceReload)
+    {
+        var state = States.Value;
+        if (state.lastLoadedConfig is null || forceReload)
+        {
+            state.lastLoadedConfig = LoadConfig(LoadConfigText(false));
+        }
+
+        return state.lastLoadedConfig;
+    }
+
+    public static Config LoadConfigFromFile() => LoadConfig(LoadConfigText(false));
+
+    public static void ResetConfigCache() => States.Value.lastLoadedConfig = null;
+
+    public static string? LoadConfigText() => LoadConfigText(false);
+
+    /// <summary>The packed file when asked and present, else the built-in resource "Core/config"; none (with a warning) when neither has text.</summary>
+    public static string? LoadConfigText(bool checkStreamingAssets)
+    {
+        string? text = null;
+        if (checkStreamingAssets && FileUtility.FileExists(RelativeConfigPath, TargetDirectory.StreamingAssets))
+        {
+            text = FileUtility.ReadTextFile(RelativeConfigPath, TargetDirectory.StreamingAssets);
+        }
+        else
+        {
+            var name = RelativeConfigPath[..^".json".Length];
+            var asset = Resources.Load<TextAsset>(name);
+            text = asset != null ? asset.Text : null;
+        }
+
+        if (string.IsNullOrEmpty(text))
+        {
+            Log.Warning("Local config not found");
+            return null;
+        }
+
+        States.Value.isConfigFileUnchanged = ValidateHash(text);
+        return text;
+    }
+
+    /// <summary>The configuration of a text, with the stored patch merged in when it was made against this build.</summary>
+    public static Config LoadConfig(string? configText)
+    {
+        if (configText is null)
+        {
+            return new Config();
+        }
+
+        Config config;
+        try
+        {
+            config = new Config(Json.GetPropertyTreeFromJson(configText));
+        }
+        catch (InvalidJsonFormatException)
+        {
+            Log.Error("Corrupted config file. Check config.json.");
+            throw;
+        }
+
+        if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
+        {
+            return config;
+        }
+
+        if (Prefs.GetString(PatchedConfigHashKey) != GetConfigHash())
+        {
+            DiscardStoredPatch();
+            return config;
+        }
+
+        var patchText = FileUtility.ReadTextFile(LastPatchFilename, ConfigTargetDirectory);
+        if (string.IsNullOrEmpty(patchText))
+        {
+            return config;
+        }
+
+        PropertyTree patch;
+        try
+        {
+            patch = Json.GetPropertyTreeFromJson(patchText);
+        }
+        catch (InvalidJsonFormatException e)
+        {
+            Log.ErrorFormat("The stored patch cannot be read and is dropped; the packed configuration is used.\n{0}", e.Message);
+            DiscardStoredPatch();
+            return config;
+        }
+
+        config.Update(patch);
+        return config;
+    }
+
+    /// <summary>
+    /// Applies a remote patch to <see cref="Core.Config"/>, replacing the one in force; with <paramref name="permanent"/>
+    /// it is stored to be applied again at the next launch. A patch that touches protected settings is refused whole.
+    /// </summary>
+    /// <exception cref="InvalidJsonFormatException">The patch is not JSON.</exception>
+    /// <exception cref="IOException">The patch could not be stored; nothing was changed.</exception>
+    public static void ApplyPatch(string patchText, bool permanent)
+    {
+        ArgumentNullException.ThrowIfNull(patchText);
+        var id = GetChecksum(patchText);
+        var lastId = Prefs.GetString(LastPatchIdKey);
+        var stored = FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory);
+        if (!string.IsNullOrEmpty(lastId) && lastId == id && stored)
+        {
+            Log.Info("New patch is identical to currently applied one");
+            return;
+        }
+
+        PropertyTree patch;
+        try
+        {
+            patch = Json.GetPropertyTreeFromJson(patchText);
+        }
+        catch (InvalidJsonFormatException e)
+        {
+            Log.ErrorFormat("Unable to apply patch. Invalid json format. Details in exception:\n{0}", e);
+            throw;
+        }
+
+        if (FindProtectedSetting(patch) is { } refused)
+        {
+            Log.ErrorFormat("Unable to apply patch. It changes '{0}', which remote patches may not change. Nothing was applied.", refused);
+            return;
+        }
+
+        var config = Core.Config;
+        var inForce = stored && Prefs.GetString(PatchedConfigHashKey) == GetConfigHash();
+        PropertyTree? counter = null;
+        string? counterText = null;
+        if (inForce)
+        {
+            counterText = FileUtility.ReadTextFile(LastCounterPatchFilename, ConfigTargetDirectory);
+            if (string.IsNullOrEmpty(counterText))
+            {
+                Log.Error("Can't load last patch's counter-patch. To prevent data corruption, merge won't happen!");
+                return;
+            }
+
+            counter = Json.GetPropertyTreeFromJson(counterText);
+        }
+
+        if (permanent)
+        {
+            var newCounter = inForce ? ThreeWayMerge(patch, counter!, config) : ThreeWayMerge(patch, config, config);
+            Store(Json.GetJsonFromPropertyTree(newCounter), patchText, id, counterText ?? FileUtility.ReadTextFile(LastCounterPatchFilename, ConfigTargetDirectory));
+        }
+
+        if (inForce)
+        {
+            counter!.Update(patch);
+            config.Update(counter);
+        }
+        else
+        {
+            config.Update(patch);
+        }
+    }
+
+    /// <summary>
+    /// A counter-patch with exactly the keys of <paramref name="source"/>: for each, the value of <paramref name="firstCheck"/>,
+    /// else of <paramref name="secondCheck"/>, else a JSON null.
+    /// </summary>
+    public static PropertyTree ThreeWayMerge(PropertyTree? source, PropertyTree? firstCheck, PropertyTree? secondCheck)
+    {
+        var result = new PropertyTree();
+        if (source is null)
+        {
+            return result;
+        }
+
+        result.HasSequentialLayout = source.HasSequentialLayout;
+        foreach (var key in source.PropertyTrees.Keys)
+        {
+            var first = firstCheck?.PropertyTrees.GetValueOrDefault(key);
+            var second = secondCheck?.PropertyTrees.GetValueOrDefault(key);
+            if (firstCheck?.Properties.GetValueOrDefault(key) is { } absentBefore)
+            {
+                // The previous counter-patch already says what this key was before any patch (usually absent).
+                result.AddProperty(key, Copy(absentBefore));
+            }
+            else if (first is null && second is null)
+            {
+                result.AddProperty(key, new JsonProperty("null", JsonObjectType.Null));
+            }
+            else
+            {
+                result.AddPropertyTree(key, ThreeWayMerge(source.PropertyTrees[key], first, second));
+            }
+        }
+
+        foreach (var key in source.Properties.Keys)
+        {
+            var leaf = firstCheck?.Properties.GetValueOrDefault(key) ?? secondCheck?.Properties.GetValueOrDefault(key);
+            result.AddProperty(key, leaf is null ? new JsonProperty("null", JsonObjectType.Null) : Copy(leaf));
+        }
+
+        return result;
+    }
+
+    /// <summary>The build's hash of the packed configuration text, or none when the build has no hash type.</summary>
+    public static string? GetConfigHash()
+    {
+        var type = ReflectionUtility.GetType(ConfigHashTypeName);
+        var field = type?.GetField(ConfigHashFieldName, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
+        return field?.FieldType == typeof(string) ? (string?)field.GetValue(null) : null;
+    }
+
+    public static bool ValidateHash(string configText) => GetChecksum(configText) == GetConfigHash();
+
+    public static string GetChecksum(string data) => CryptographyUtility.MD5(data);
+
+    /// <summary>
+    /// Writes both patch files, then the preferences, and saves them. A failed write is logged and raised; when the
+    /// patch file fails, the previous counter-patch is put back, so the files and preferences on disk still agree.
+    /// </summary>
+    private static void Store(string counterText, string patchText, string id, string? previousCounterText)
+    {
+        Write(LastCounterPatchFilename, counterText);
+        try
+        {
+            Write(LastPatchFilename, patchText);
+        }
+        catch (IOException)
+        {
+            if (previousCounterText is null)
+            {
+                FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+            }
+            else
+            {
+                FileUtility.WriteTextFile(LastCounterPatchFilename, previousCounterText, ConfigTargetDirectory);
+            }
+
+            throw;
+        }
+
+        Prefs.SetString(LastPatchIdKey, id);
+        Prefs.SetString(PatchedConfigHashKey, GetConfigHash() ?? "");
+        Prefs.Save();
+    }
+
+    private static void Write(string fileName, string text)
+    {
+        const string message = "Could not save patch on the disk because of I/O Exception";
+        try
+        {
+            if (FileUtility.WriteTextFile(fileName, text, ConfigTargetDirectory))
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(message);
+            throw new IOException(message, e);
+        }
+
+        Log.Error(message);
+        throw new IOException(message);
+    }
+
+    private static void DiscardStoredPatch()
+    {
+        Prefs.SetString(PatchedConfigHashKey, "");
+        Prefs.SetString(LastPatchIdKey, "");
+        Prefs.Save();
+        FileUtility.DeleteFile(LastPatchFilename, ConfigTargetDirectory);
+        FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+    }
+
+    private static string? FindProtectedSetting(PropertyTree patch)
+    {
+        foreach (var section in ProtectedSections)
+        {
+            if (patch.ContainsKey(section))
+            {
+                return section;
+            }
+        }
+
+        return FindProtectedField(patch);
+    }
+
+    private static string? FindProtectedField(PropertyTree tree)
+    {
+        foreach (var key in tree.Properties.Keys.Concat(tree.PropertyTrees.Keys))
+        {
+            if (ProtectedFields.Contains(key))
+            {
+                return key;
+            }
+        }
+
+        foreach (var subtree in tree.PropertyTrees.Values)
+        {
+            if (FindProtectedField(subtree) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static SmartProperty<string> Copy(SmartProperty<string> leaf) =>
+        leaf is JsonProperty json ? new JsonProperty(json.Value, json.ObjectType) : new SmartProperty<string>(leaf.Value);
+
+    private sealed class State
+    {
+        public Config? lastLoadedConfig;
+        public volatile bool isConfigFileUnchanged;
+    }
+}

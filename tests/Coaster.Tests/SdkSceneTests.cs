@@ -1,0 +1,75 @@
+using System.Reflection;
+using Coaster.Content;
+using Coaster.Sdk;
+using Engine;
+using Maltrove;
+using Maltrove.Config;
+using Maltrove.Data.Config;
+using Maltrove.Initialization;
+using Maltrove.Serialization.Json;
+using Maltrove.Utility;
+
+namespace Coaster.Tests;
+
+public sealed class SdkSceneTests : IDisposable
+{
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public void TheSdkScene_StartsTheCore_AndTheLogShowsItsStart()
+    {
+        using var host = new SceneHarness(SdkScene.Name);
+
+        host.StepFrames(3);
+
+        Assert.True(Core.IsInitialized);
+        var lines = host.Log.Entries.Select(e => e.Message).ToList();
+        Assert.Contains("Will initialize service synchronously: Maltrove.Input.InputService", lines);
+        Assert.Contains("'Core' initialization finished with success.", lines);
+        Assert.Empty(host.Errors);
+        Assert.True(ConfigTools.IsConfigFileUnchanged);
+        Assert.NotNull(EventSystem.Current);
+    }
+
+    [Fact]
+    public void TheFrameworksDevelopmentScenes_LeaveTheCoreAlone()
+    {
+        using var host = new SceneHarness(UIDemoScene.Name);
+
+        host.StepFrames(3);
+
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("initialization finished", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheProgram_RunsTheSdkSceneHeadless_WithoutErrors()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--scene", SdkScene.Name, "--frames", "5", "--data", data.Path]));
+    }
+
+    [Fact]
+    public void TheShippedConfiguration_CarriesItsBuildHash_AndEveryTypeNameResolvesToItsKind()
+    {
+        using var host = new EngineHarness();
+        var config = Json.GetPropertyTreeFromJson(CoreStartup.ConfigText);
+
+        Assert.Equal(CryptographyUtility.MD5(CoreStartup.ConfigText), ConfigHash.HashValue);
+        var handler = ReflectionUtility.GetTypeIncludingFormerNames(config.GetProperty("servicesFacade/remoteConfigHandlerTypeName")!.Value);
+        Assert.True(handler is { IsAbstract: false } && typeof(IRemoteConfigHandler).IsAssignableFrom(handler));
+
+        var keyed = ReflectionUtility.GetAllTypes()
+            .Select(static t => (Type: t, Key: t.GetCustomAttribute<ServiceTypeKeyAttribute>(false)))
+            .Where(static k => k.Key is not null)
+            .ToDictionary(static k => k.Key!.TypeKey, static k => k.Type);
+        var services = config.GetPropertyTree("servicesFacade/servicesConfig")!;
+        Assert.NotEmpty(services.Properties);
+        foreach (var (key, name) in services.Properties)
+        {
+            var contract = keyed[CoreServiceKeys.ServicesConfigPath + key];
+            var type = ReflectionUtility.GetTypeIncludingFormerNames(name.Value);
+            Assert.True(type is { IsAbstract: false, IsInterface: false } && contract.IsAssignableFrom(type), $"{key}: {name.Value}");
+        }
+    }
+}
