@@ -25,27 +25,8 @@ public abstract class BaseEnemyCharacter : BaseAICharacter
     private bool isDead => health != null && health.isDead;
 
     /// <summary>The enemy nearest <paramref name="target"/>; the first enabled wins a tie; dead ones are passed over when asked.</summary>
-    public static BaseEnemyCharacter? FindNearest(Vector3 target, bool isNotDead = true)
-    {
-        BaseEnemyCharacter? best = null;
-        var bestDistance = float.MaxValue;
-        foreach (var enemy in objects)
-        {
-            if (isNotDead && enemy.isDead)
-            {
-                continue;
-            }
-
-            var distance = Vector3.DistanceSquared(enemy.Transform.Position, target);
-            if (distance < bestDistance)
-            {
-                best = enemy;
-                bestDistance = distance;
-            }
-        }
-
-        return best;
-    }
+    public static BaseEnemyCharacter? FindNearest(Vector3 target, bool isNotDead = true) =>
+        objects.Nearest(target, isNotDead ? static enemy => enemy.isDead : null);
 
     public virtual void WaitForTarget()
     {

@@ -50,3 +50,11 @@ internal sealed class TraceJob(string name, List<string> trail) : BaseJob
 
     public override string GetName() => name;
 }
+
+/// <summary>Vectors equal within a distance.</summary>
+internal sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
+}

@@ -53,7 +53,7 @@ public sealed class MovementJobTests : IDisposable
         StepSeconds(1);
 
         // The re-path aims at where the target has gone.
-        Assert.Equal(new Vector3(0, 0, 8), ai.agent!.Destination, new Vector3Comparer(0.3f));
+        Assert.Equal(new Vector3(0, 0, 8), ai.agent!.Destination, new Vector3Tolerance(0.3f));
         Assert.Contains("MoveToObjectJob repathed while moving", host.Log.Messages(LogLevel.Info));
 
         Engine.EngineObject.Destroy(target.GameObject);
@@ -131,12 +131,5 @@ public sealed class MovementJobTests : IDisposable
         StepSeconds(0.5);
         Assert.Equal(0f, animator.GetFloat("Speed"));
         Assert.True(ai.Transform.Position.Z > before.Z + 0.5f);
-    }
-
-    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
     }
 }
