@@ -1,0 +1,12 @@
+using Platform.Android;
+
+namespace Platform.StandIns;
+
+/// <summary>Defines the native components' stand-ins on a new bridge.</summary>
+internal static class StandInClasses
+{
+    public static void Register(AndroidBridge bridge)
+    {
+        AdvertisingIdReaderStandIn.Register(bridge);
+    }
+}
