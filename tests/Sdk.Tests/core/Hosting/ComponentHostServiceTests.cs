@@ -46,7 +46,13 @@ public sealed class ComponentHostServiceTests : SdkTest
             if (journal.Count == 1)
             {
                 // Something a worker queues while the frame runs is drained by the host in the same frame.
-                var worker = Task.Run(() => ThreadUtility.ExecuteOnMainThread(() => journal.Add("queued")));
+                // A pool thread may still count as another test's engine: say whose work this is.
+                var engine = host.Engine;
+                var worker = Task.Run(() =>
+                {
+                    engine.MakeCurrent();
+                    ThreadUtility.ExecuteOnMainThread(() => journal.Add("queued"));
+                });
                 WaitUntil(() => worker.IsCompleted);
             }
         };
