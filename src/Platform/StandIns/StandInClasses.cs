@@ -8,5 +8,6 @@ internal static class StandInClasses
     public static void Register(AndroidBridge bridge)
     {
         AdvertisingIdReaderStandIn.Register(bridge);
+        PrivacyPopupStandIn.Register(bridge);
     }
 }
