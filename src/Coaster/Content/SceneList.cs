@@ -14,6 +14,7 @@ public static class SceneList
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
+        (TrackScene.Name, TrackScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

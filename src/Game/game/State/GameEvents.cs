@@ -66,6 +66,9 @@ public static partial class GameEvents
         Time.FixedDeltaTime = DefaultFixedStep;
     }
 
+    /// <summary>Raises <see cref="onReset"/> without changing the state, for a step to the next level inside MENU.</summary>
+    internal static void RaiseReset() => Current.Value.onReset?.Invoke();
+
     public static void EnterGameplay()
     {
         var store = Current.Value;

@@ -36,6 +36,31 @@ public sealed class GameEventsTests : IDisposable
         Assert.Equal(0.25f, Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("INIT", "reset", "MENU", "reset 1")]
+    [InlineData("INIT", "play", "PLAYING", "play PLAYING")]
+    [InlineData("INIT", "win", "COMPLETE", "complete WIN,win")]
+    [InlineData("MENU", "reset", "MENU", "")]
+    [InlineData("MENU", "play", "PLAYING", "play PLAYING")]
+    [InlineData("MENU", "fail", "COMPLETE", "complete FAIL,fail")]
+    [InlineData("PLAYING", "reset", "MENU", "reset 1")]
+    [InlineData("PLAYING", "play", "PLAYING", "")]
+    [InlineData("PLAYING", "win", "COMPLETE", "complete WIN,win")]
+    [InlineData("COMPLETE", "reset", "MENU", "reset 1")]
+    [InlineData("COMPLETE", "play", "PLAYING", "play PLAYING")]
+    [InlineData("COMPLETE", "win", "COMPLETE", "")]
+    [InlineData("COMPLETE", "fail", "COMPLETE", "")]
+    public void EachEnter_GuardsOnlyItsOwnState(string from, string call, string to, string raised)
+    {
+        Enter(from switch { "MENU" => "reset", "PLAYING" => "play", "COMPLETE" => "win", _ => "" });
+        calls.Clear();
+
+        Enter(call);
+
+        Assert.Equal(Enum.Parse<GameEvents.State>(to), GameEvents.state);
+        Assert.Equal(raised, string.Join(",", calls));
+    }
+
     [Fact]
     public void TheCycle_RaisesEachNotificationOnce_InOrder_WithTheNewStateSeen()
     {
@@ -75,6 +100,19 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
+    public void RaiseReset_CallsTheResetSubscribers_AndLeavesStateAndTimeAlone()
+    {
+        GameEvents.EnterReset();
+        Time.TimeScale = 0.5f;
+        calls.Clear();
+
+        GameEvents.RaiseReset();
+
+        Assert.Equal(["reset 0.5"], calls);
+        Assert.Equal((GameEvents.State.MENU, 0.5f), (GameEvents.state, Time.TimeScale));
+    }
+
+    [Fact]
     public void EachEngine_HasItsOwnState()
     {
         GameEvents.EnterGameplay();
@@ -85,5 +123,24 @@ public sealed class GameEventsTests : IDisposable
 
         host.Engine.MakeCurrent();
         Assert.Equal(GameEvents.State.PLAYING, GameEvents.state);
+    }
+
+    private static void Enter(string call)
+    {
+        switch (call)
+        {
+            case "reset":
+                GameEvents.EnterReset();
+                break;
+            case "play":
+                GameEvents.EnterGameplay();
+                break;
+            case "win":
+                GameEvents.EnterLevelComplete(GameEvents.FinishState.WIN);
+                break;
+            case "fail":
+                GameEvents.EnterLevelComplete(GameEvents.FinishState.FAIL);
+                break;
+        }
     }
 }
