@@ -87,6 +87,12 @@ public sealed class SdkSceneTests : IDisposable
     }
 
     [Fact]
+    public void AnOfflineHeadlessRun_StartsEveryService()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--offline", "--scene", SdkScene.Name, "--frames", "30", "--data", data.Path]));
+    }
+
+    [Fact]
     public void TheShippedConfiguration_CarriesItsBuildHash_AndEveryTypeNameResolvesToItsKind()
     {
         using var host = new EngineHarness();

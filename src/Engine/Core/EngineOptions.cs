@@ -32,4 +32,7 @@ public sealed class EngineOptions
 
     /// <summary>A development host (tests, tools) rather than a shipped build: code that filters its log for players keeps every line.</summary>
     public bool IsEditor { get; init; }
+
+    /// <summary>A dead network: the stand-ins of outside services fail every call.</summary>
+    public bool Offline { get; init; }
 }

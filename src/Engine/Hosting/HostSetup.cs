@@ -41,5 +41,6 @@ public sealed class HostSetup
         LogToConsole = true,
         LogToFile = !headless,
         CaptureLog = false,
+        Offline = options.Offline,
     };
 }

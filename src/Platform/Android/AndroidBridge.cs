@@ -29,6 +29,7 @@ public sealed class AndroidBridge
         Engine = engine;
         Device = new AndroidDevice { PackageName = engine.Options.AppIdentifier };
         Activity = AndroidSystemClasses.Register(this);
+        Profile.Offline = engine.Options.Offline;
         Answers = engine.Module<StandInAnswers>();
         StandInClasses.Register(this);
     }
