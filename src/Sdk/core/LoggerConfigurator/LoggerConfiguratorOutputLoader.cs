@@ -18,10 +18,12 @@ public sealed class LoggerConfiguratorOutputLoader : ILoggerOutputConfigLoader
 
     public bool AutogenerateCategories => configNode?.releaseBuildFilterSettings.autogenerateCategories ?? true;
 
-    /// <summary>The section; none in a development host, whose logger keeps every line.</summary>
+    /// <summary>The section; none in a development host, whose logger keeps every line, or outside any engine.</summary>
     public ILoggerOutputConfig? Load()
     {
-        if (GameEngine.Current?.Options.IsEditor ?? false)
+        // A thread that serves no engine has no configuration to read.
+        var engine = GameEngine.Current;
+        if (engine is null || engine.Options.IsEditor)
         {
             return null;
         }
