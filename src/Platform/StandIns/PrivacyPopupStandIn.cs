@@ -125,7 +125,7 @@ public sealed class PrivacyPopupStandIn
         blocker.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         blocker.AddComponent<Button>();
 
-        var panel = Element("Panel", overlay.Transform, new Vector2(900, 1100), Vector2.Zero);
+        var panel = Element("Panel", overlay.Transform, Vector2.Zero, new Vector2(900, 1100));
         panel.AddComponent<Image>().Color = new Color(0.97f, 0.97f, 0.97f);
         Label(panel, "Title", texts[0], new Vector2(0, 420), new Vector2(820, 140), 64);
         Label(panel, "Description", texts[1], new Vector2(0, 170), new Vector2(820, 340), 44);
