@@ -21,6 +21,10 @@ public sealed class RollercoasterPassenger : Behaviour
     public SimpleTransformReset.SavedTransform? savedTransform;
     public bool isDisabled;
 
+    // The ragdoll's own poses in the figure: physics moves the bodies apart from the root, and the seated figure
+    // must come back whole whether or not its animation sets every bone.
+    private readonly List<(Transform Bone, Vector3 Position, Quaternion Rotation)> bodyPoses = [];
+
     public GameObject? model { get; set; }
 
     /// <summary>Leaves the seat keeping the world pose, every body free with <paramref name="force"/>, the hips spinning.</summary>
@@ -56,6 +60,14 @@ public sealed class RollercoasterPassenger : Behaviour
             Freeze(body, still: true);
         }
 
+        foreach (var (bone, position, rotation) in bodyPoses)
+        {
+            if (bone != null)
+            {
+                bone.SetLocalPositionAndRotation(position, rotation);
+            }
+        }
+
         if (animator != null)
         {
             foreach (var bone in LimbBones)
@@ -83,6 +95,12 @@ public sealed class RollercoasterPassenger : Behaviour
         bodies.Clear();
         bodies.AddRange(GetComponentsInChildren<Rigidbody>());
         savedTransform = new SimpleTransformReset.SavedTransform(Transform);
+        bodyPoses.Clear();
+        foreach (var body in bodies)
+        {
+            bodyPoses.Add((body.Transform, body.Transform.LocalPosition, body.Transform.LocalRotation));
+        }
+
         foreach (var look in characterModels)
         {
             if (look != null)

@@ -130,6 +130,11 @@ internal static class RideFixture
         var go = new GameObject("FX Manager");
         go.SetActive(false);
         var fx = go.AddComponent<FXManager>();
+        foreach (var field in typeof(BaseFXManager).GetFields().Where(f => f.FieldType == typeof(BaseFXManager.PositionEffect)))
+        {
+            field.SetValue(fx, Slot(field.Name));
+        }
+
         fx.deathFX = Slot("Death");
         fx.bigBloodFX = Slot("Big Blood");
         fx.sparksFX = Slot("Sparks");
