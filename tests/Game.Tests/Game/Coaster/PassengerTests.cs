@@ -33,7 +33,9 @@ public sealed class PassengerTests : IDisposable
         Assert.Equal(wounded ? 1 : 0, deaths.Count);
         if (wounded)
         {
-            Assert.Equal(new Vector3(1, 1.5f, 2), deaths[0], new VectorComparer(0.1f));
+            // At the fixed height, over a point of the hips' box.
+            Assert.Equal(1.5f, deaths[0].Y);
+            Assert.Equal(new Vector3(1, 1.5f, 2), deaths[0], new VectorComparer(0.4f));
         }
     }
 

@@ -21,7 +21,10 @@ internal static class RideFixture
         var hips = Child(go.Transform, "Hips");
         var body = hips.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        hips.AddComponent<SphereCollider>().Radius = 0.25f;
+        // A box, not a ball: a lone ball would roll on for ever where a ragdoll comes to rest.
+        hips.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        body.Drag = 0.5f;
+        body.AngularDrag = 2f;
         hips.AddComponent<PassengerGore>();
         hips.AddComponent<CollisionRelay>();
         for (var i = 0; i < LimbPaths.Length; i++)
@@ -121,7 +124,7 @@ internal static class RideFixture
     {
         var ground = new GameObject("Ground") { Layer = layer };
         ground.Transform.Position = new Vector3(0, y - 0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
         return ground;
     }
 
