@@ -7,6 +7,7 @@ public static class SceneList
 {
     public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
     [
+        (GameScene.Name, GameScene.Build),
         (DemoScene.Name, DemoScene.Build),
         (CameraScene.Name, CameraScene.Build),
         (EffectsScene.Name, EffectsScene.Build),
