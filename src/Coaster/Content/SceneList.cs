@@ -16,6 +16,7 @@ public static class SceneList
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
         (TrackScene.Name, TrackScene.Build),
+        (RideScene.Name, RideScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 
