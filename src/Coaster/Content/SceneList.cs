@@ -15,6 +15,8 @@ public static class SceneList
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
+        (ResourcesScene.Name, ResourcesScene.Build),
+        (CombatScene.Name, CombatScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
         (SdkScene.Name, SdkScene.Build),
