@@ -13,7 +13,7 @@ public static class Program
     public static HostSetup Setup { get; } = new()
     {
         Scenes = SceneList.Scenes,
-        DefaultScene = DemoScene.Name,
+        DefaultScene = GameScene.Name,
         AppName = AppName,
         AppIdentifier = AppIdentifier,
         Prepare = Sdk.CoreStartup.Install,

@@ -13,6 +13,7 @@ public sealed class ProgramRunTests : IDisposable
     public void Dispose() => scratch.Dispose();
 
     [WindowTheory]
+    [InlineData(GameScene.Name)]
     [InlineData(DemoScene.Name)]
     [InlineData(CameraScene.Name)]
     [InlineData(EffectsScene.Name)]

@@ -26,7 +26,7 @@ public sealed class WindowScreenshotTests : IDisposable
         var dir = data.Path;
         var shot = Path.Combine(dir, "demo.png");
 
-        var (code, output) = RunProgram(["--frames", "40", "--screenshot", shot, "--data", dir, "--hidden"]);
+        var (code, output) = RunProgram(["--scene", DemoScene.Name, "--frames", "40", "--screenshot", shot, "--data", dir, "--hidden"]);
 
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

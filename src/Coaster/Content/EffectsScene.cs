@@ -162,8 +162,8 @@ public static class EffectsScene
         return mesh;
     }
 
-    // The landing burst: one cached copy, moved and emitting into world space on every even coin.
-    private static void Effects()
+    // The landing burst: one cached copy, moved and emitting into world space on every even coin. The combat scene plays it as its hit sparks.
+    internal static void Effects()
     {
         var sparks = new GameObject("Landing Sparks");
         var system = sparks.AddComponent<ParticleSystem>();

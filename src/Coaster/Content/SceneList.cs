@@ -7,6 +7,7 @@ public static class SceneList
 {
     public static IReadOnlyList<(string Name, Action<Scene> Build)> Scenes { get; } =
     [
+        (GameScene.Name, GameScene.Build),
         (DemoScene.Name, DemoScene.Build),
         (CameraScene.Name, CameraScene.Build),
         (EffectsScene.Name, EffectsScene.Build),
@@ -14,7 +15,10 @@ public static class SceneList
         (ScreensScene.Name, ScreensScene.Build),
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
+        (ResourcesScene.Name, ResourcesScene.Build),
+        (CombatScene.Name, CombatScene.Build),
         (TrackScene.Name, TrackScene.Build),
+        (RideScene.Name, RideScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

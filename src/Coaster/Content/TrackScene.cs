@@ -53,7 +53,11 @@ public static class TrackScene
         rails.poleMaterial = new Material(Color.White) { Name = "Coaster Pole" };
         rails.railRadius = 0.12f;
         rails.poleRadius = 0.15f;
+        return Builder(rails, first);
+    }
 
+    internal static RollercoasterTrackBuilder Builder(SplineMeshGenerator rails, LevelManager.Level first)
+    {
         var go = new GameObject("Track Builder");
         go.SetActive(false);
         var builder = go.AddComponent<RollercoasterTrackBuilder>();
@@ -65,7 +69,7 @@ public static class TrackScene
         return builder;
     }
 
-    private static RollercoasterManager Manager(RollercoasterTrackBuilder builder)
+    internal static RollercoasterManager Manager(RollercoasterTrackBuilder builder)
     {
         var rails = builder.generatorSplineInput!.GetComponent<SplineMeshGenerator>()!;
         var go = new GameObject("Rollercoaster Manager");
@@ -80,7 +84,7 @@ public static class TrackScene
         return manager;
     }
 
-    private static Upgrade Upgrade(string name, int maxLevel)
+    internal static Upgrade Upgrade(string name, int maxLevel)
     {
         var linear = DataAsset.CreateInstance<LinearGrowthFunction>();
         var upgrade = global::Upgrade.CreateCalculatedUpgrade(
@@ -95,20 +99,29 @@ public static class TrackScene
     /// <summary>Marks every 10 m from the track end, beside the track on the camera's side.</summary>
     private static void Ruler()
     {
+        Ruler(new Vector3(3, 0, 0), 8, mark =>
+        {
+            mark.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+            mark.CharacterSize = 2f;
+            mark.FaceCamera = true;
+        });
+    }
+
+    /// <summary>A ruler of <paramref name="marks"/> white marks every 10 m; <paramref name="look"/> places and sizes the mark template before the marks are laid.</summary>
+    internal static void Ruler(Vector3 position, int marks, Action<TextMesh> look)
+    {
         var go = new GameObject("Ruler");
         go.SetActive(false);
-        go.Transform.Position = new Vector3(3, 0, 0);
+        go.Transform.Position = position;
         var mark = new GameObject("Distance Mark").AddComponent<TextMesh>();
         mark.Transform.SetParent(go.Transform, false);
-        mark.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        mark.CharacterSize = 2f;
         mark.Color = Color.White;
         mark.Anchor = TextAnchor.MiddleCenter;
-        mark.FaceCamera = true;
         var ruler = go.AddComponent<Ruler>();
         ruler.markSpacing = 10;
-        ruler.numMarks = 8;
+        ruler.numMarks = marks;
         ruler.distanceMark = mark;
+        look(mark);
         go.SetActive(true);
     }
 
@@ -138,7 +151,7 @@ public static class TrackScene
     }
 
     /// <summary>An inactive segment whose first point lies at its origin.</summary>
-    private static Spline Segment(string name, Vector3[] points)
+    internal static Spline Segment(string name, Vector3[] points)
     {
         var go = new GameObject(name);
         go.SetActive(false);
@@ -179,14 +192,14 @@ public static class TrackScene
         }
     }
 
-    private static void Piece(Transform parent, string name, Vector3 centre, Vector3 size, Color color)
+    internal static void Piece(Transform parent, string name, Vector3 centre, Vector3 size, Color color)
     {
         var piece = Shape(name, new ProceduralCubeMesh().BuildMesh(Vector3.Zero, size, (1, 1)), new Material(color) { Name = name });
         piece.Transform.SetParent(parent, false);
         piece.Transform.LocalPosition = centre;
     }
 
-    private static GameObject Shape(string name, ProceduralMeshData data, Material material)
+    internal static GameObject Shape(string name, ProceduralMeshData data, Material material)
     {
         var go = new GameObject(name);
         go.AddComponent<MeshRenderer>().Mesh = data.BuildMesh(true);

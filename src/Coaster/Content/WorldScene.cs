@@ -36,7 +36,7 @@ public static class WorldScene
     }
 
     // A drag joystick over the whole screen: its base appears where the drag begins.
-    private static SimpleUIJoystick Joystick()
+    internal static SimpleUIJoystick Joystick()
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -55,7 +55,7 @@ public static class WorldScene
         return joystick;
     }
 
-    private static RectTransform Rect(string name, Transform parent, float size)
+    internal static RectTransform Rect(string name, Transform parent, float size)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -27,14 +29,16 @@ public sealed class EngineLocal<T>
     }
 
     /// <summary>The value of <paramref name="engine"/>, for a caller that has the current engine at hand already.</summary>
+    // Small enough to inline, so a per-frame service's lookup costs a slot read and a cast of a known type.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Get(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.TryGetLocal(slot, out var value))
-        {
-            return (T)value!;
-        }
+        return engine.TryGetLocal(slot, out var value) ? (T)value! : First(engine);
+    }
 
+    private T First(GameEngine engine)
+    {
         if (factory is null)
         {
             return default!;

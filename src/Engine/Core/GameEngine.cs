@@ -33,8 +33,7 @@ public sealed class GameEngine : IDisposable
     // joins from the next stage on without disturbing the walk in progress.
     private EngineModule[] modules = [];
     private readonly Dictionary<Type, EngineModule> moduleByType = [];
-    private object?[] locals = new object?[16];
-    private bool[] localSet = new bool[16];
+    private LocalValue[] locals = new LocalValue[16];
     private bool quitRequested;
     private bool quitSent;
     private bool disposed;
@@ -120,8 +119,11 @@ public sealed class GameEngine : IDisposable
 
     public IReadOnlyList<EngineModule> Modules => modules;
 
-    public static GameEngine RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("No engine is current on this thread; create a GameEngine or step one first.");
+    public static GameEngine RequireCurrent() => Current ?? NoneCurrent();
+
+    // Out of line, so the lookup itself stays small enough to inline.
+    private static GameEngine NoneCurrent() =>
+        throw new InvalidOperationException("No engine is current on this thread; create a GameEngine or step one first.");
 
     /// <summary>Makes this engine current on the calling thread and the async flow that follows from it.</summary>
     public void MakeCurrent()
@@ -330,9 +332,10 @@ public sealed class GameEngine : IDisposable
 
     internal bool TryGetLocal(int slot, out object? value)
     {
-        if (slot < localSet.Length && localSet[slot])
+        var all = locals;
+        if ((uint)slot < (uint)all.Length && all[slot].IsSet)
         {
-            value = locals[slot];
+            value = all[slot].Value;
             return true;
         }
 
@@ -346,11 +349,9 @@ public sealed class GameEngine : IDisposable
         {
             var size = Math.Max(slot + 1, locals.Length * 2);
             Array.Resize(ref locals, size);
-            Array.Resize(ref localSet, size);
         }
 
-        locals[slot] = value;
-        localSet[slot] = true;
+        locals[slot] = new LocalValue(value);
     }
 
     private void SendQuit()
@@ -393,5 +394,12 @@ public sealed class GameEngine : IDisposable
         {
             Log.WriteException(e);
         }
+    }
+
+    // A value with whether it was set, side by side, so that a lookup reads one place.
+    private readonly struct LocalValue(object? value)
+    {
+        public readonly object? Value = value;
+        public readonly bool IsSet = true;
     }
 }

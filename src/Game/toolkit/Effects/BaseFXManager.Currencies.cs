@@ -33,19 +33,46 @@ public partial class BaseFXManager
     {
         ArgumentNullException.ThrowIfNull(currency);
         var data = currency.data;
+        MakeModelTransfer(
+            data != null ? data.worldModel : null,
+            CurrencyModelSize,
+            data != null ? data.worldModelPosition : Vector3.Zero,
+            data != null ? data.worldModelRotation : Vector3.Zero,
+            data != null ? data.worldModelScale : 1,
+            amount, from, to, playHaptics, callback, perItemCallback, perItemCallbackTiming, render);
+    }
+
+    /// <summary>
+    /// Flies copies of the model's first mesh (largest side <paramref name="size"/>, then the offset, turn and scale);
+    /// without a model or a mesh nothing visible flies, but every callback keeps its timing.
+    /// </summary>
+    private static void MakeModelTransfer(
+        GameObject? model,
+        float size,
+        Vector3 offset,
+        Vector3 rotation,
+        float scale,
+        double amount,
+        Transform from,
+        Transform to,
+        bool playHaptics,
+        Action? callback,
+        Action? perItemCallback,
+        TransferAnimation.PerItemCallbackTiming perItemCallbackTiming,
+        bool render)
+    {
         Mesh? mesh = null;
         Material[]? materials = null;
         var pose = new TransferAnimation.PositionRotationScale(Vector3.Zero, Quaternion.Identity, Vector3.One);
-        if (data != null && data.worldModel != null)
+        if (model != null)
         {
-            var renderer = data.worldModel.GetComponentInChildren<MeshRenderer>(true);
+            var renderer = model.GetComponentInChildren<MeshRenderer>(true);
             if (renderer != null && renderer.Mesh != null)
             {
                 mesh = renderer.Mesh;
                 materials = SharedMaterialsOf(renderer);
-                var size = TransferAnimation.FindMeshScale(mesh, CurrencyModelSize);
                 pose = new TransferAnimation.PositionRotationScale(
-                    data.worldModelPosition, Rotations.Euler(data.worldModelRotation), size * data.worldModelScale);
+                    offset, Rotations.Euler(rotation), TransferAnimation.FindMeshScale(mesh, size) * scale);
             }
         }
 

@@ -19,15 +19,14 @@ using System.Runtime.CompilerServices;
 internal sealed class PooledRecordList<T>
     where T : struct
 {
-    // The id of a gap, so that a gap is told from a record by the id field alone.
+    // The id of a gap, so that a gap is told from a record by one field.
     private const int Gap = -1;
 
-    // Where an id's record lives: an index into the active array, or ~index into the waiting array.
-    private int[] locations;
-    private int[] generations;
+    // From this many records on, closing up moves them in one block.
+    private const int BlockCopyRun = 8;
 
-    // By id, beside the records rather than in them: closing up the array then copies one reference fewer.
-    private string?[] tags;
+    // By id: where its record lives, its generation and its tag, together so that a lookup touches one place.
+    private Slot[] slots;
     private object?[] identities;
     private int[] freeIds;
     private int freeCount;
@@ -43,15 +42,19 @@ internal sealed class PooledRecordList<T>
     private int walkIndex;
     private bool walking;
 
-    public PooledRecordList(int capacity)
+    // Without handles, records carry no id: nothing is kept by id, and nothing has to follow a record that moves.
+    private readonly bool handles;
+
+    /// <param name="capacity">The pool's initial size.</param>
+    /// <param name="handles">Whether records are reached from outside (<see cref="Create"/>); else they are made with <see cref="Add"/>.</param>
+    public PooledRecordList(int capacity, bool handles = true)
     {
+        this.handles = handles;
         capacity = Math.Max(capacity, 4);
         active = new Entry[capacity];
         waiting = new Entry[capacity];
         droppedAt = new int[capacity];
-        generations = new int[capacity];
-        locations = new int[capacity];
-        tags = new string?[capacity];
+        slots = new Slot[capacity];
         identities = new object?[capacity];
         freeIds = new int[capacity];
 
@@ -74,39 +77,58 @@ internal sealed class PooledRecordList<T>
     /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
     public ref Entry Create(string? tag, out PooledRecordRef<T> handle)
     {
-        var id = freeCount > 0 ? freeIds[--freeCount] : MakeId();
-        if (waitingCount == waiting.Length)
+        var free = freeCount;
+        int id;
+        if (free > 0)
         {
-            Array.Resize(ref waiting, waiting.Length * 2);
+            freeCount = --free;
+            id = freeIds[free];
+        }
+        else
+        {
+            id = MakeId();
         }
 
-        var index = waitingCount++;
-        locations[id] = ~index;
-        tags[id] = tag;
-        handle = Handle(id);
-        ref var entry = ref waiting[index];
-        entry = default;
-        entry.id = id;
+        ref var entry = ref NextWaiting(out var index);
+        ref var slot = ref slots[id];
+        slot.location = ~index;
+        slot.tag = tag;
+        handle = new(this, id, slot.generation);
+        entry.Reset(id);
+        return ref entry;
+    }
+
+    /// <summary>A fresh record of a list without handles, already waiting for the next step; fill it at once, as with <see cref="Create"/>.</summary>
+    public ref Entry Add()
+    {
+        if (handles)
+        {
+            throw new InvalidOperationException("The records of this list are made with handles.");
+        }
+
+        ref var entry = ref NextWaiting(out _);
+        entry.Reset(0);
         return ref entry;
     }
 
     /// <summary>The record the handle was made for, or a null reference once it went back to the pool.</summary>
     public ref Entry Find(int id, int generation)
     {
-        if (generations[id] != generation)
+        ref var slot = ref slots[id];
+        if (slot.generation != generation)
         {
             return ref Unsafe.NullRef<Entry>();
         }
 
-        var location = locations[id];
+        var location = slot.location;
         return ref location < 0 ? ref waiting[~location] : ref active[location];
     }
 
     /// <summary>The group name of record <paramref name="id"/>; may be nothing.</summary>
-    public ref string? Tag(int id) => ref tags[id];
+    public ref string? Tag(int id) => ref slots[id].tag;
 
     /// <summary>A handle to the record now in slot <paramref name="id"/>.</summary>
-    public PooledRecordRef<T> Handle(int id) => new(this, id, generations[id]);
+    public PooledRecordRef<T> Handle(int id) => new(this, id, slots[id].generation);
 
     /// <summary>An object that stands for one record slot, the same for every use of it.</summary>
     public object Identity(int id) => identities[id] ??= new object();
@@ -133,9 +155,14 @@ internal sealed class PooledRecordList<T>
 
         Array.Copy(waiting, 0, active, length, waitingCount);
         Array.Clear(waiting, 0, waitingCount);
-        for (var i = length; i < length + waitingCount; i++)
+        if (handles)
         {
-            locations[active[i].id] = i;
+            var records = active;
+            var byId = slots;
+            for (var i = length; i < length + waitingCount; i++)
+            {
+                byId[records[i].id].location = i;
+            }
         }
 
         length += waitingCount;
@@ -144,11 +171,11 @@ internal sealed class PooledRecordList<T>
     }
 
     /// <summary>
-    /// Starts the walk over the active records; hands back the array and how far to walk. The walk passes over gaps
+    /// Starts the walk over the active records; hands back the records to walk. The walk passes over gaps
     /// (<see cref="Entry.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
     /// <see cref="Run"/>, so that what they call sees the records as they stand.
     /// </summary>
-    public Entry[] BeginWalk(out int count)
+    public Span<Entry> BeginWalk()
     {
         if (droppedAt.Length < live)
         {
@@ -158,8 +185,7 @@ internal sealed class PooledRecordList<T>
         walking = true;
         walkIndex = 0;
         droppedCount = 0;
-        count = length;
-        return active;
+        return active.AsSpan(0, length);
     }
 
     /// <summary>Drops the walked record at <paramref name="index"/>; it stays reachable, and goes back to the pool when the walk ends.</summary>
@@ -185,12 +211,31 @@ internal sealed class PooledRecordList<T>
     /// <summary>Ends a walk that went through every record: the dropped ones go back to the pool.</summary>
     public void EndWalk()
     {
-        for (var i = 0; i < droppedCount; i++)
+        // The arrays and the free count in locals: the stores below would otherwise make the JIT reload them each time.
+        var records = active;
+        var byId = slots;
+        var dropped = droppedAt;
+        var free = freeIds;
+        var freeTop = freeCount;
+        var count = droppedCount;
+        for (var i = 0; i < count; i++)
         {
-            Release(ref active[droppedAt[i]]);
+            ref var entry = ref records[dropped[i]];
+            if (handles)
+            {
+                var id = entry.id;
+                ref var slot = ref byId[id];
+                slot.generation++;
+                slot.tag = null;
+                free[freeTop++] = id;
+            }
+
+            // Nothing kept alive by a record waiting in the pool.
+            entry.Reset(Gap);
         }
 
-        live -= droppedCount;
+        freeCount = freeTop;
+        live -= count;
         droppedCount = 0;
         walking = false;
         if ((length - live) * 4 > length)
@@ -230,7 +275,7 @@ internal sealed class PooledRecordList<T>
 
         foreach (ref var entry in All)
         {
-            if (!entry.IsGap && string.Equals(tags[entry.id], tag, StringComparison.Ordinal))
+            if (!entry.IsGap && string.Equals(slots[entry.id].tag, tag, StringComparison.Ordinal))
             {
                 entry.isCancelled = true;
             }
@@ -240,50 +285,82 @@ internal sealed class PooledRecordList<T>
     // Keeps the order of the records; run between walks only, as it moves records.
     private void CloseGaps()
     {
+        var records = active;
+        var byId = slots;
+        var last = length;
         var to = 0;
-        for (var from = 0; from < length; from++)
+        var from = 0;
+        while (from < last)
         {
-            ref var entry = ref active[from];
-            if (entry.IsGap)
+            while (from < last && records[from].IsGap)
             {
-                continue;
+                from++;
             }
 
-            if (to != from)
+            var start = from;
+            while (from < last && !records[from].IsGap)
             {
-                active[to] = entry;
-                locations[entry.id] = to;
+                from++;
             }
 
-            to++;
+            // Records mostly end in runs, those made in one frame together: a run moves in one block copy, which
+            // costs less than a copy of each record with its references.
+            var run = from - start;
+            if (to != start)
+            {
+                if (run >= BlockCopyRun)
+                {
+                    Array.Copy(records, start, records, to, run);
+                }
+                else
+                {
+                    for (var k = 0; k < run; k++)
+                    {
+                        records[to + k] = records[start + k];
+                    }
+                }
+
+                for (var k = to; handles && k < to + run; k++)
+                {
+                    byId[records[k].id].location = k;
+                }
+            }
+
+            to += run;
         }
 
-        Array.Clear(active, to, length - to);
+        Array.Clear(records, to, last - to);
         length = to;
     }
 
-    private void Release(ref Entry entry)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref Entry NextWaiting(out int index)
     {
-        var id = entry.id;
-        generations[id]++;
-        tags[id] = null;
-        freeIds[freeCount++] = id;
+        index = waitingCount;
+        var queue = waiting;
+        if (index == queue.Length)
+        {
+            queue = GrowWaiting();
+        }
 
-        // Nothing kept alive by a record waiting in the pool.
-        entry = default;
-        entry.id = Gap;
+        waitingCount = index + 1;
+        return ref queue[index];
+    }
+
+    private Entry[] GrowWaiting()
+    {
+        Array.Resize(ref waiting, waiting.Length * 2);
+        return waiting;
     }
 
     private int MakeId()
     {
         var id = made++;
-        if (id == generations.Length)
+        if (id == slots.Length)
         {
-            var size = generations.Length * 2;
-            Array.Resize(ref generations, size);
-            Array.Resize(ref locations, size);
+            var size = slots.Length * 2;
+            Array.Resize(ref slots, size);
             Array.Resize(ref identities, size);
-            Array.Resize(ref tags, size);
             Array.Resize(ref freeIds, size);
         }
 
@@ -293,19 +370,51 @@ internal sealed class PooledRecordList<T>
     /// <summary>One record: the service's own fields and what every service's records share.</summary>
     public struct Entry
     {
+        // One int holds the id and how the record ended, so that a record is no bigger than it must be and the walk
+        // tests one that goes on with one comparison. A gap is all ones.
+        private const int CancelledBit = 1 << 30;
+        private const int CompletedBit = 1 << 29;
+        private const int IdMask = CompletedBit - 1;
+
         public T data;
-        public int id;
+        private int state;
+
+        /// <summary>Clears the record in place for id <paramref name="id"/>, or to a gap for <see cref="Gap"/>.</summary>
+        public void Reset(int id)
+        {
+            // In place: a copy of a new record with its references would pay a write barrier.
+            this = default;
+            state = id;
+        }
+
+        public readonly int id => state & IdMask;
 
         /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
-        public bool isCancelled;
+        public bool isCancelled
+        {
+            readonly get => (state & CancelledBit) != 0;
+            set => state = value ? state | CancelledBit : state & ~CancelledBit;
+        }
 
         /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
-        public bool completed;
+        public bool completed
+        {
+            readonly get => (state & CompletedBit) != 0;
+            set => state = value ? state | CompletedBit : state & ~CompletedBit;
+        }
 
-        /// <summary>Ended one way or the other: the walk drops it when it comes to it.</summary>
-        public readonly bool HasEnded => isCancelled || completed;
+        /// <summary>Ended one way or the other: the walk drops it when it comes to it. A gap counts as ended.</summary>
+        public readonly bool HasEnded => (state & ~IdMask) != 0;
 
         /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
-        public readonly bool IsGap => id == Gap;
+        public readonly bool IsGap => state == Gap;
+    }
+
+    private struct Slot
+    {
+        // An index into the active array, or ~index into the waiting array.
+        public int location;
+        public int generation;
+        public string? tag;
     }
 }

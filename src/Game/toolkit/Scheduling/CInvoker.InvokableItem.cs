@@ -3,17 +3,19 @@ using Engine;
 public sealed partial class CInvoker
 {
     /// <summary>One scheduled call, kept in the scheduler's record arrays.</summary>
-    /// <remarks>Its id is the record's tag in the list.</remarks>
     private struct InvokableItem
     {
         public Action? func;
+        public string id;
         public float executeAtTime;
         public float delay;
         public int repetitions;
 
-        public InvokableItem(Action? func, float delay, int repetitions, EngineClock clock)
+        /// <summary>Fills a fresh record in place: a copy of a whole record would pay a write barrier for each reference.</summary>
+        public void Start(Action? func, float delay, int repetitions, string id, EngineClock clock)
         {
             this.func = func;
+            this.id = id;
             this.delay = delay;
             this.repetitions = repetitions;
 

@@ -20,7 +20,7 @@ public sealed partial class CInvoker : Behaviour
 
     private static readonly EngineLocal<CInvoker?> _instance = new();
 
-    private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity);
+    private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity, handles: false);
     private float fRealTimeLastFrame;
     private float fRealDeltaTime;
 
@@ -83,13 +83,13 @@ public sealed partial class CInvoker : Behaviour
         // Additions wait in the waiting list and cancellation only marks; whether a call stays is settled as the walk passes it.
         placedCallChanged = false;
         var clock = GameEngine.RequireCurrent().Clock;
-        var items = list.BeginWalk(out var count);
+        var items = list.BeginWalk();
 
         // Due against the time the step began, so a slow callback does not pull later calls into this frame.
         var stepTime = (float)clock.RealtimeSinceStartup;
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < items.Length; i++)
             {
                 ref var item = ref items[i];
                 if (item.IsGap)
@@ -148,7 +148,7 @@ public sealed partial class CInvoker : Behaviour
     {
         foreach (ref var item in items)
         {
-            if (!item.IsGap && Matches(item.id, id))
+            if (!item.IsGap && Matches(item.data.id, id))
             {
                 return true;
             }
@@ -157,17 +157,17 @@ public sealed partial class CInvoker : Behaviour
         return false;
     }
 
-    private bool Matches(int slot, string? id) => string.Equals(list.Tag(slot), id ?? "", StringComparison.Ordinal);
+    private static bool Matches(string callId, string? id) => string.Equals(callId, id ?? "", StringComparison.Ordinal);
 
     private static CInvoker InstanceIn(GameEngine engine)
     {
         var current = _instance.Get(engine);
-        if (current)
-        {
-            return current;
-        }
+        return current ? current : Create();
+    }
 
-        current = new GameObject(ObjectName).AddComponent<CInvoker>();
+    private static CInvoker Create()
+    {
+        var current = new GameObject(ObjectName).AddComponent<CInvoker>();
         _instance.Value = current;
         return current;
     }
@@ -175,8 +175,7 @@ public sealed partial class CInvoker : Behaviour
     private static void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
     {
         var engine = GameEngine.RequireCurrent();
-        ref var entry = ref InstanceIn(engine).list.Create(id ?? "", out _);
-        entry.data = new InvokableItem(func, delaySeconds, repetitions, engine.Clock);
+        InstanceIn(engine).list.Add().data.Start(func, delaySeconds, repetitions, id ?? "", engine.Clock);
     }
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
@@ -192,7 +191,7 @@ public sealed partial class CInvoker : Behaviour
         var found = false;
         foreach (ref var item in items)
         {
-            if (item.IsGap || (!all && !Matches(item.id, id)))
+            if (item.IsGap || (!all && !Matches(item.data.id, id)))
             {
                 continue;
             }
@@ -212,8 +211,8 @@ public sealed partial class CInvoker : Behaviour
     // Drops the calls with no runs left, for a walk whose own dropping a callback overturned.
     private void DropFinished()
     {
-        var items = list.BeginWalk(out var count);
-        for (var i = 0; i < count; i++)
+        var items = list.BeginWalk();
+        for (var i = 0; i < items.Length; i++)
         {
             if (!items[i].IsGap && items[i].data.repetitions <= 0)
             {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>
@@ -20,14 +21,16 @@ public abstract class SafeInstancedManager<T> : Behaviour
     }
 
     /// <summary>As <see cref="instance"/>, for a per-frame service's own calls that have the current engine at hand already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static T InstanceIn(GameEngine engine)
     {
         var current = _instance.Get(engine);
-        if (current)
-        {
-            return current;
-        }
+        return current ? current : FindOrCreate();
+    }
 
+    private static T FindOrCreate()
+    {
+        T current;
         var name = typeof(T).Name;
         var found = FindObjectsOfType<T>();
         if (found.Length == 1)

@@ -37,10 +37,10 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
     {
         list.JoinWaiting();
         var now = Time.GameTime;
-        var timers = list.BeginWalk(out var count);
+        var timers = list.BeginWalk();
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < timers.Length; i++)
             {
                 ref var timer = ref timers[i];
                 if (timer.IsGap)

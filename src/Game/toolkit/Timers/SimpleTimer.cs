@@ -78,12 +78,19 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
 
         list.JoinWaiting();
         var now = Time.GameTime;
-        var timers = list.BeginWalk(out var count);
+        var timers = list.BeginWalk();
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < timers.Length; i++)
             {
                 ref var timer = ref timers[i];
+
+                // Most records go on untouched: one test for them before the cases below.
+                if (!timer.HasEnded && now < timer.data.executionTime)
+                {
+                    continue;
+                }
+
                 if (timer.IsGap)
                 {
                     continue;

@@ -87,10 +87,10 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
 
         list.JoinWaiting();
         var frameTime = Time.DeltaTime;
-        var tweens = list.BeginWalk(out var count);
+        var tweens = list.BeginWalk();
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < tweens.Length; i++)
             {
                 ref var tween = ref tweens[i];
                 if (tween.IsGap)

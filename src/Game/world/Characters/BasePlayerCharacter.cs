@@ -96,10 +96,19 @@ public abstract class BasePlayerCharacter : GameCharacter
         base.OnWake();
     }
 
-    /// <summary>The character's first-frame step, then the actions that waited for the player, also when the animation was missing.</summary>
+    /// <summary>
+    /// The character's first-frame step, then the scene's resource list (inactive too) is handed the player's resources,
+    /// then the actions that waited for the player run; also when the animation was missing.
+    /// </summary>
     protected override void OnBegin()
     {
         base.OnBegin();
+        var resourceList = FindObjectOfType<UIResourceInventoryDisplay>(true);
+        if (resourceList != null)
+        {
+            resourceList.SetInventory(resourceInventory);
+        }
+
         RunQueued(_DoWhenLocalPlayerExists, this);
     }
 

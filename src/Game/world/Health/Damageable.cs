@@ -7,7 +7,7 @@ using Tolm.Core;
 /// characters and health bars follow. Health is not saved; its owner sets the maximum and refills it.
 /// </summary>
 /// <remarks>Main thread only. Events go out after the state has changed, and a dead module dies once.</remarks>
-public class Damageable : EntityModule
+public partial class Damageable : EntityModule
 {
     /// <summary>The module's status effects; made with the module and never replaced.</summary>
     [NonSerialized]

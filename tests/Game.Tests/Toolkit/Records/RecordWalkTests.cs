@@ -122,6 +122,44 @@ public sealed class RecordWalkTests : IDisposable
         Assert.Equal(0, SimpleTimer.numTimers);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(20)]
+    public void Handles_FollowTheirTimers_WhenRunsOfAnyLengthAreClosedUp(int run)
+    {
+        // Runs of timers that end at once between runs that stay: closing up moves each staying run as one piece.
+        var kept = new List<(SimpleTimer.Timer Handle, float Due)>();
+        for (var block = 0; block < 4; block++)
+        {
+            for (var i = 0; i < run; i++)
+            {
+                SimpleTimer.Create(0f, null);
+            }
+
+            for (var i = 0; i < run; i++)
+            {
+                var name = kept.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var timer = SimpleTimer.Create(0.5f, () => calls.Add(name));
+                kept.Add((timer, timer.executionTime));
+            }
+        }
+
+        host.Step();
+        Assert.Equal(4 * run, SimpleTimer.numTimers);
+        Assert.All(kept, k => Assert.Equal(k.Due, k.Handle.executionTime));
+        for (var i = 1; i < kept.Count; i += 2)
+        {
+            kept[i].Handle.Cancel();
+        }
+
+        host.StepFrames(60);
+        var expected = Enumerable.Range(0, kept.Count).Where(i => i % 2 == 0).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, calls);
+        Assert.All(kept, k => Assert.True(k.Handle.isFinished));
+    }
+
     [Fact]
     public void Tweens_AHandleToATweenMovedByTheSqueeze_StillCancelsIt()
     {

@@ -1,0 +1,8 @@
+using Engine;
+
+public partial class DynamicInteractionEditorEvent
+{
+    public class ObjectEditorEvent : UIEvent<GameObject>
+    {
+    }
+}
