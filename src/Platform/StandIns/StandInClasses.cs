@@ -9,5 +9,6 @@ internal static class StandInClasses
     {
         AdvertisingIdReaderStandIn.Register(bridge);
         PrivacyPopupStandIn.Register(bridge);
+        AnalyticsStandIn.Register(bridge);
     }
 }
