@@ -18,6 +18,7 @@ public static class SceneList
         (ResourcesScene.Name, ResourcesScene.Build),
         (CombatScene.Name, CombatScene.Build),
         (TrackScene.Name, TrackScene.Build),
+        (RideScene.Name, RideScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

@@ -7,6 +7,8 @@ public sealed partial class RollercoasterManager
 
     private Action? wiredRefresh;
     private Upgrade? wiredTrackLength;
+    private Action? wiredFill;
+    private Upgrade? wiredPassengers;
     private bool presetsSubscribed;
 
     /// <summary>
@@ -29,7 +31,20 @@ public sealed partial class RollercoasterManager
             builder.BuildTrack();
         }
 
+        var coaster = Rollercoaster.instance;
+        if (numPassengersUpgrade != null && coaster != null)
+        {
+            wiredFill = coaster.Refresh;
+            wiredPassengers = numPassengersUpgrade;
+            numPassengersUpgrade.onLevelChanged += wiredFill;
+        }
+
         Bind(numPassengersButton, numPassengersUpgrade);
+        if (coaster != null)
+        {
+            coaster.Refresh();
+        }
+
         Bind(incomeButton, incomeUpgrade);
         GameEvents.EnterReset();
     }
@@ -66,8 +81,15 @@ public sealed partial class RollercoasterManager
             wiredTrackLength.onLevelChanged -= wiredRefresh;
         }
 
+        if (wiredPassengers != null)
+        {
+            wiredPassengers.onLevelChanged -= wiredFill;
+        }
+
         wiredRefresh = null;
         wiredTrackLength = null;
+        wiredFill = null;
+        wiredPassengers = null;
     }
 
     private static void ApplyMenuPreset() => ApplyPreset(MenuPreset);

@@ -47,6 +47,19 @@ public sealed partial class RollercoasterManager : SafeInstancedComponent<Roller
         }
     }
 
+    /// <summary>The level of one of the scene manager's upgrades; 0 without a manager or that upgrade.</summary>
+    public static int LevelOf(Func<RollercoasterManager, Upgrade?> upgrade)
+    {
+        var manager = instance;
+        if (manager == null)
+        {
+            return 0;
+        }
+
+        var picked = upgrade(manager);
+        return picked == null ? 0 : picked.level;
+    }
+
     /// <summary>Writes the three upgrades' records.</summary>
     public void Save()
     {

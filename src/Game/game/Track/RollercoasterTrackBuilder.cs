@@ -149,17 +149,7 @@ public sealed class RollercoasterTrackBuilder : SafeInstancedComponent<Rollercoa
 
     protected override void Start() => BuildTrack();
 
-    private static int TrackLengthLevel()
-    {
-        var manager = RollercoasterManager.instance;
-        if (manager == null)
-        {
-            return 0;
-        }
-
-        var upgrade = manager.trackLengthUpgrade;
-        return upgrade == null ? 0 : upgrade.level;
-    }
+    private static int TrackLengthLevel() => RollercoasterManager.LevelOf(static m => m.trackLengthUpgrade);
 
     private static Spline? Deactivated(Spline? segment)
     {

@@ -281,11 +281,4 @@ public sealed class ProceduralMeshTests
             Assert.True(Vector3.Dot(n, outwardAt(data.triangles[t])) > 0, $"Triangle {t / 3} faces inwards.");
         }
     }
-
-    private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector3 obj) => 0;
-    }
 }

@@ -1,0 +1,40 @@
+using Coaster.Content;
+using Engine;
+
+namespace Coaster.Tests;
+
+public class RideSceneTests
+{
+    [Fact]
+    public void TheRideScene_RidesCrashesAndPays_ThenSeatsEveryoneForTheNext()
+    {
+        using var test = new SceneHarness(RideScene.Name);
+        var frames = StepUntil(test, GameEvents.State.COMPLETE);
+
+        var coaster = Rollercoaster.instance!;
+        var flag = EngineObject.FindObjectsOfType<RideCrashManager>().Single().distanceFlag!;
+        Assert.True(RideCrashManager.farthestDistance > 0, $"landed at {RideCrashManager.farthestDistance} m after {frames} frames");
+        Assert.Equal(coaster.numPassengers, RideCrashManager.fatalities);
+        var income = RollercoasterManager.instance!.incomeUpgrade!.GetAffect();
+        Assert.Equal(RideCrashManager.Payout(income, RideCrashManager.farthestDistance, RideCrashManager.fatalities), RideCrashManager.moneyEarned);
+        Assert.True(flag.ActiveSelf);
+
+        StepUntil(test, GameEvents.State.MENU);
+        Assert.False(flag.ActiveSelf);
+        Assert.Empty(FXManager.instance!.spawnedGore);
+        Assert.All(coaster.passengers, p => Assert.True(p.hips!.IsKinematic && p.Transform.Parent != null && !p.isDisabled));
+        Assert.Empty(test.Errors);
+    }
+
+    private static int StepUntil(SceneHarness test, GameEvents.State state)
+    {
+        var frames = 0;
+        for (; frames < 60 * 90 && GameEvents.state != state; frames++)
+        {
+            test.Step();
+        }
+
+        Assert.Equal(state, GameEvents.state);
+        return frames;
+    }
+}
