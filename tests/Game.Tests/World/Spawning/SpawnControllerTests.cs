@@ -95,6 +95,30 @@ public sealed class SpawnControllerTests : IDisposable
     }
 
     [Fact]
+    public void FromAnimation_ProducesOnEachHit_AndStartsTheNextCycleOnlyAfterThePauseFollowingItsEnd()
+    {
+        var animation = spawner.GameObject.AddComponent<RecordingAnimation>();
+        Start(s =>
+        {
+            s.timing = TimedSpawnerOptions.TimingType.FROM_ANIMATION;
+            s.productionAnimation = animation;
+            s.productionAnimationType = "Shake";
+            s.productionAnimationSpeed = 2;
+            s.timeToProductionAfterHarvest = 0;
+        });
+        host.StepFrames(3);
+        Assert.Equal([("Shake", 2f)], animation.plays);
+
+        animation.hit!();
+        Assert.Equal(1, spawner.numItems);
+        animation.complete!();
+        host.StepFrames(10);
+        Assert.Single(animation.plays);
+        host.StepFrames(15);
+        Assert.Equal(2, animation.plays.Count);
+    }
+
+    [Fact]
     public void TheBaseProduce_LogsItsErrorAndStoresNothing()
     {
         var go = new GameObject("Bare");
@@ -132,6 +156,16 @@ public sealed class SpawnControllerTests : IDisposable
     internal sealed class RecordingAnimation : GenericAnimation
     {
         public readonly List<(string, float)> poses = [];
+        public readonly List<(string, float)> plays = [];
+        public Action? complete;
+        public Action? hit;
+
+        public override void PlayAnimation(string type, float speed = 1f, bool overrideCurrentForce = true, Action? onAnimationComplete = null, Action? onAnimationHit = null)
+        {
+            plays.Add((type, speed));
+            complete = onAnimationComplete;
+            hit = onAnimationHit;
+        }
 
         public override void SetAnimationTime(string type, float time) => poses.Add((type, time));
     }
