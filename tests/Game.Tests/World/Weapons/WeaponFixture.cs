@@ -15,28 +15,31 @@ namespace Game.Tests.World.Weapons;
 internal static class WeaponFixture
 {
     public static PlayerCharacter Fighter(string type = "fighter", Vector3 position = default, params (string id, double value)[] stats) =>
-        CharacterFixture.Player(type, setUp: c =>
-        {
-            c.useCharacterEquipmentModule = true;
-            c.useCurrencyInventoryModule = false;
-            c.Transform.Position = position;
-            var hand = new GameObject("Hand_R").Transform;
-            hand.SetParent(c.Transform, false);
-            hand.LocalPosition = new Vector3(0.4f, 1.2f, 0);
-            var animator = c.GetComponent<Animator>()!;
-            animator.Avatar = DataAsset.CreateInstance<Avatar>().Map(HumanBodyBones.RightHand, "Hand_R");
-            var punch = AnimationFixture.Clip("Punch", 1f);
-            punch.AddEvent(0.5f, "OnAnimationHit");
-            animator.Controller!.layers[0].AddState("Punch", punch);
-            c.GetComponent<CharacterAnimation>()!.preset!.animations.Add(new AnimationPreset.AnimationData { type = "Punch", sequenceName = "Punch", clipLength = 1f });
-            var collection = new StatCollection();
-            foreach (var (id, value) in stats)
-            {
-                collection.AddStat(id, value);
-            }
+        CharacterFixture.Player(type, setUp: c => Arm(c, position, stats));
 
-            c.combinedStats.Combine(collection);
-        });
+    /// <summary>Readies a character not yet woken to fight: equipment on, the hand bone, the "Punch" and the stats.</summary>
+    public static void Arm(BaseCharacter c, Vector3 position = default, params (string id, double value)[] stats)
+    {
+        c.useCharacterEquipmentModule = true;
+        c.useCurrencyInventoryModule = false;
+        c.Transform.Position = position;
+        var hand = new GameObject("Hand_R").Transform;
+        hand.SetParent(c.Transform, false);
+        hand.LocalPosition = new Vector3(0.4f, 1.2f, 0);
+        var animator = c.GetComponent<Animator>()!;
+        animator.Avatar = DataAsset.CreateInstance<Avatar>().Map(HumanBodyBones.RightHand, "Hand_R");
+        var punch = AnimationFixture.Clip("Punch", 1f);
+        punch.AddEvent(0.5f, "OnAnimationHit");
+        animator.Controller!.layers[0].AddState("Punch", punch);
+        c.GetComponent<CharacterAnimation>()!.preset!.animations.Add(new AnimationPreset.AnimationData { type = "Punch", sequenceName = "Punch", clipLength = 1f });
+        var collection = new StatCollection();
+        foreach (var (id, value) in stats)
+        {
+            collection.AddStat(id, value);
+        }
+
+        c.combinedStats.Combine(collection);
+    }
 
     public static Weapon Weapon(string id = "fist", int models = 1)
     {

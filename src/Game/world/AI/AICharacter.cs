@@ -1,0 +1,6 @@
+using Tolm.Core;
+
+/// <summary>The game's AI character.</summary>
+public class AICharacter : BaseAICharacter
+{
+}
