@@ -43,6 +43,22 @@ public static class RemoteConfigManager
         s.fetched?.Invoke();
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> at once when the configuration is ready, else on each fetch; true when it was
+    /// subscribed, so the caller unsubscribes it when it goes.
+    /// </summary>
+    public static bool RunWhenReady(Action action)
+    {
+        if (IsRemoteConfigReady())
+        {
+            action();
+            return false;
+        }
+
+        onRemoteConfigFetched += action;
+        return true;
+    }
+
     public static bool IsRemoteConfigReady() => state.Value is { fetchedOnce: true, source.IsRemoteConfigInitialized: true };
 
     /// <summary>The remote text, or <paramref name="defaultValue"/> when it is empty or absent.</summary>

@@ -53,14 +53,7 @@ public sealed partial class RemoteParameterManager : Behaviour
 
     protected override void Start()
     {
-        if (RemoteConfigManager.IsRemoteConfigReady())
-        {
-            GetRemoteParameters();
-            return;
-        }
-
-        RemoteConfigManager.onRemoteConfigFetched += GetRemoteParameters;
-        subscribed = true;
+        subscribed = RemoteConfigManager.RunWhenReady(GetRemoteParameters);
     }
 
     protected override void OnDestroy()
