@@ -8,8 +8,9 @@ internal sealed class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 
-    public SceneHarness(string scene)
-        : base(Frame)
+    /// <param name="root">Another run's folders, as the app's next launch.</param>
+    public SceneHarness(string scene, string? root = null)
+        : base(Frame, root: root)
     {
         SceneList.Register(Engine);
         Engine.Scenes.Load(scene);
