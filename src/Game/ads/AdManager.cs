@@ -70,6 +70,35 @@ public static class AdManager
     }
 
     /// <summary>
+    /// Shows an interstitial when the source has one for the placement; <paramref name="callback"/> runs once when it
+    /// has closed, or at once when none is shown. The countdown overlay belongs to the SDK and is not drawn here.
+    /// </summary>
+    public static void ShowInterstitial(AdVariantReference? variant, bool showCountdown, Action? callback)
+    {
+        var s = state.Value;
+        var placement = Placement(variant, "");
+        if (!s.source.IsInterstitialReady(placement))
+        {
+            callback?.Invoke();
+            return;
+        }
+
+        var closed = false;
+        s.adStarted?.Invoke();
+        s.source.ShowInterstitial(placement, () =>
+        {
+            if (closed)
+            {
+                return;
+            }
+
+            closed = true;
+            callback?.Invoke();
+            s.adFinished?.Invoke();
+        });
+    }
+
+    /// <summary>
     /// Polls for a ready rewarded video on behalf of <paramref name="owner"/>: at once, then every second of real
     /// time, until the owner is gone or a video is ready, which calls <paramref name="callback"/> once. One poll per owner;
     /// an ended poll leaves the list at the scheduler's next step.

@@ -15,4 +15,10 @@ public interface IRewardedVideoSource
     /// <paramref name="onClosed"/> runs once when it ends, with true when the reward was earned (false: cancelled or failed).
     /// </summary>
     void ShowRewarded(string placement, Action onDisplayed, Action<bool> onClosed);
+
+    /// <summary>Whether an interstitial for the placement can be shown now; a source without interstitials never has one.</summary>
+    bool IsInterstitialReady(string placement) => false;
+
+    /// <summary>Shows the placement's interstitial; <paramref name="onClosed"/> runs once when it ends.</summary>
+    void ShowInterstitial(string placement, Action onClosed) => onClosed();
 }

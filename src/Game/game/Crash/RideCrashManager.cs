@@ -36,21 +36,21 @@ public sealed class RideCrashManager : Behaviour
     public static int fatalities
     {
         get => last.Value.fatalities;
-        private set => last.Value.fatalities = value;
+        internal set => last.Value.fatalities = value;
     }
 
     /// <summary>The last ride's distance in whole metres beyond the track's end.</summary>
     public static float farthestDistance
     {
         get => last.Value.farthestDistance;
-        private set => last.Value.farthestDistance = value;
+        internal set => last.Value.farthestDistance = value;
     }
 
     /// <summary>The last ride's money, a whole number.</summary>
     public static double moneyEarned
     {
         get => last.Value.moneyEarned;
-        private set => last.Value.moneyEarned = value;
+        internal set => last.Value.moneyEarned = value;
     }
 
     /// <summary>
