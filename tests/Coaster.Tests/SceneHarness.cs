@@ -8,8 +8,8 @@ internal sealed class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 
-    public SceneHarness(string scene)
-        : base(Frame)
+    public SceneHarness(string scene, int seed = 1)
+        : base(Frame, seed)
     {
         SceneList.Register(Engine);
         Engine.Scenes.Load(scene);
