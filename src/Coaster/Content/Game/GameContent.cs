@@ -18,8 +18,6 @@ public static class GameContent
 
     public const string CrashManagerName = "Ride Crash Manager";
 
-    private static readonly string[] LimbPaths = ["Hips/ArmL", "Hips/ArmR", "Hips/LegL", "Hips/LegR", "Hips/Head"];
-
     /// <summary>Adds the content; <paramref name="extra"/> may add components to the crash manager before it wakes.</summary>
     public static RideCrashManager Build(GameObject flag, Action<GameObject>? extra = null)
     {
@@ -58,7 +56,7 @@ public static class GameContent
 
         for (var i = 0; i < 4; i++)
         {
-            var seat = Passenger($"{name} Seat {i}", i);
+            var seat = PassengerFigure.Build($"{name} Seat {i}", i);
             seat.Transform.SetParent(go.Transform, false);
             seat.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.3f : 0.3f, SeatHeight, i < 2 ? 0.3f : -0.3f);
         }
@@ -71,59 +69,6 @@ public static class GameContent
         cart.cartCollider = box;
         cart.distanceToNextCart = CartSpacing;
         return cart;
-    }
-
-    /// <summary>A block figure: a hips body carrying its looks and limbs, which a burst may take.</summary>
-    private static RollercoasterPassenger Passenger(string name, int index)
-    {
-        var go = new GameObject(name) { Layer = GameLayers.Passenger };
-        var hips = new GameObject("Hips") { Layer = GameLayers.Passenger };
-        hips.Transform.SetParent(go.Transform, false);
-        hips.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        var body = hips.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.Drag = 0.3f;
-        body.AngularDrag = 1.5f;
-        hips.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.6f, 0.3f);
-        hips.AddComponent<PassengerGore>();
-        hips.AddComponent<CollisionRelay>();
-
-        var skin = new Color(0.95f, 0.78f, 0.62f);
-        (string Name, Vector3 At, Vector3 Size)[] limbs =
-        [
-            ("ArmL", new Vector3(-0.28f, 0.15f, 0), new Vector3(0.12f, 0.45f, 0.12f)),
-            ("ArmR", new Vector3(0.28f, 0.15f, 0), new Vector3(0.12f, 0.45f, 0.12f)),
-            ("LegL", new Vector3(-0.1f, -0.45f, 0.1f), new Vector3(0.14f, 0.5f, 0.14f)),
-            ("LegR", new Vector3(0.1f, -0.45f, 0.1f), new Vector3(0.14f, 0.5f, 0.14f)),
-            ("Head", new Vector3(0, 0.5f, 0), new Vector3(0.26f, 0.26f, 0.26f)),
-        ];
-        var avatar = DataAsset.CreateInstance<Avatar>();
-        for (var i = 0; i < limbs.Length; i++)
-        {
-            var limb = new GameObject(limbs[i].Name);
-            limb.Transform.SetParent(hips.Transform, false);
-            limb.Transform.LocalPosition = limbs[i].At;
-            TrackScene.Piece(limb.Transform, limbs[i].Name + " Block", Vector3.Zero, limbs[i].Size, skin);
-            avatar.Map(RollercoasterPassenger.LimbBones[i], LimbPaths[i]);
-        }
-
-        var looks = new List<GameObject>();
-        Color[] shirts = [new(0.95f, 0.85f, 0.2f), new(0.3f, 0.8f, 0.4f), new(0.7f, 0.35f, 0.85f)];
-        for (var i = 0; i < shirts.Length; i++)
-        {
-            var look = new GameObject($"Look {i}");
-            look.Transform.SetParent(hips.Transform, false);
-            TrackScene.Piece(look.Transform, "Shirt", Vector3.Zero, new Vector3(0.4f, 0.6f, 0.3f), shirts[(i + index) % shirts.Length]);
-            looks.Add(look);
-        }
-
-        var animator = go.AddComponent<Animator>();
-        animator.Avatar = avatar;
-        var passenger = go.AddComponent<RollercoasterPassenger>();
-        passenger.hips = body;
-        passenger.animator = animator;
-        passenger.characterModels = looks;
-        return passenger;
     }
 
     private static void Effects()
