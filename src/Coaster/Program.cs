@@ -16,6 +16,7 @@ public static class Program
         DefaultScene = GameScene.Name,
         AppName = AppName,
         AppIdentifier = AppIdentifier,
+        Prepare = Sdk.CoreStartup.Install,
     };
 
     public static int Main(string[] args) => HostProgram.Run(args, Setup);

@@ -8,8 +8,9 @@ internal sealed class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 
-    public SceneHarness(string scene, int seed = 1)
-        : base(Frame, seed)
+    /// <param name="root">Another run's folders, as the app's next launch.</param>
+    public SceneHarness(string scene, string? root = null, int seed = 1)
+        : base(Frame, seed, root: root)
     {
         SceneList.Register(Engine);
         Engine.Scenes.Load(scene);

@@ -4,10 +4,13 @@ using Coaster.Sdk;
 using Engine;
 using Maltrove;
 using Maltrove.Config;
+using Maltrove.Consent;
 using Maltrove.Data.Config;
 using Maltrove.Initialization;
 using Maltrove.Serialization.Json;
 using Maltrove.Utility;
+using Platform.Android;
+using Platform.StandIns;
 
 namespace Coaster.Tests;
 
@@ -34,6 +37,40 @@ public sealed class SdkSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstLaunch_AsksThroughThePrivacyPopup_AndTheNextLaunchDoesNotAsk()
+    {
+        using (var first = new SceneHarness(SdkScene.Name, data.Path))
+        {
+            Settle(first, 60);
+            var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
+            Assert.True(popup.IsShowing);
+            Assert.Equal("https://coaster.example/privacy-policy", popup.Texts[6]);
+
+            popup.Accept();
+            Settle(first, 3);
+            var consent = Core.GetService<IConsentService>()!;
+            Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.PrivacyPolicy));
+            Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.Analytics));
+            Assert.Empty(first.Errors);
+        }
+
+        using var next = new SceneHarness(SdkScene.Name, data.Path);
+        Settle(next, 60);
+        Assert.False(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
+        Assert.Equal(ConsentStatus.Granted, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.Analytics));
+    }
+
+    // Frames with the phone stand-ins' worker answers let through before each next frame.
+    private static void Settle(EngineHarness host, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step();
+            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
+        }
+    }
+
+    [Fact]
     public void TheFrameworksDevelopmentScenes_LeaveTheCoreAlone()
     {
         using var host = new SceneHarness(UIDemoScene.Name);
@@ -47,6 +84,12 @@ public sealed class SdkSceneTests : IDisposable
     public void TheProgram_RunsTheSdkSceneHeadless_WithoutErrors()
     {
         Assert.Equal(0, Program.Main(["--headless", "--scene", SdkScene.Name, "--frames", "5", "--data", data.Path]));
+    }
+
+    [Fact]
+    public void AnOfflineHeadlessRun_StartsEveryService()
+    {
+        Assert.Equal(0, Program.Main(["--headless", "--offline", "--scene", SdkScene.Name, "--frames", "30", "--data", data.Path]));
     }
 
     [Fact]

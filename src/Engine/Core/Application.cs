@@ -7,6 +7,9 @@ public static class Application
 
     public static bool IsPaused => GameEngine.RequireCurrent().IsPaused;
 
+    /// <summary>True in a development host (<see cref="EngineOptions.IsEditor"/>).</summary>
+    public static bool IsEditor => GameEngine.RequireCurrent().Options.IsEditor;
+
     public static bool IsHeadless => GameEngine.RequireCurrent().IsHeadless;
 
     public static string PersistentDataPath => GameEngine.RequireCurrent().Folders.PersistentDataPath;

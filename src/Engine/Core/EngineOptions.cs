@@ -29,4 +29,10 @@ public sealed class EngineOptions
 
     /// <summary>Keep every log entry in <see cref="GameEngine.LogCapture"/>.</summary>
     public bool CaptureLog { get; init; } = true;
+
+    /// <summary>A development host (tests, tools) rather than a shipped build: code that filters its log for players keeps every line.</summary>
+    public bool IsEditor { get; init; }
+
+    /// <summary>A dead network: the stand-ins of outside services fail every call.</summary>
+    public bool Offline { get; init; }
 }

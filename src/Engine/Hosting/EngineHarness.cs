@@ -13,8 +13,9 @@ public class EngineHarness : IDisposable
     /// <param name="seed">The engine's random seed.</param>
     /// <param name="root">Folders to use (kept on dispose), as when a second engine opens the first one's data; else a fresh temporary root.</param>
     /// <param name="headless">False for an engine that acts as if it had a window (nothing is drawn either way without one).</param>
+    /// <param name="editor">False for an engine that acts as a shipped build (<see cref="EngineOptions.IsEditor"/>).</param>
     /// <param name="captureLog">False where nothing reads the log and kept entries would only grow, as in benchmarks; <see cref="Log"/> then throws.</param>
-    public EngineHarness(double frame = 1.0 / 60.0, int seed = 1, string? root = null, bool headless = true, bool captureLog = true)
+    public EngineHarness(double frame = 1.0 / 60.0, int seed = 1, string? root = null, bool headless = true, bool captureLog = true, bool editor = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frame);
         FrameLength = frame;
@@ -25,7 +26,7 @@ public class EngineHarness : IDisposable
         }
 
         Root = root;
-        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless, CaptureLog = captureLog });
+        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless, CaptureLog = captureLog, IsEditor = editor });
     }
 
     public GameEngine Engine { get; }

@@ -16,6 +16,7 @@ internal sealed class HostCommandLine
     private readonly Option<string?> data = new("--data") { HelpName = "DIR", Description = "Keep the app's data, cache and assets folders (and the log) under DIR." };
     private readonly Option<(int Width, int Height)?> size = new("--size") { HelpName = "WIDTHxHEIGHT", Description = "The window's size in pixels (default " + HostOptions.DefaultWidth + "x" + HostOptions.DefaultHeight + ")." };
     private readonly Option<bool> hidden = new("--hidden") { Description = "Open the window hidden (screenshots without a visible window)." };
+    private readonly Option<bool> offline = new("--offline") { Description = "Run as on a dead network: every outside service fails." };
     private readonly Option<int?> seed = new("--seed") { HelpName = "N", Description = "The random seed (fixed-frame runs use " + HostOptions.DefaultFixedSeed + " unless given; a window's comes from the clock)." };
 
     /// <param name="appName">The program's name in the usage line.</param>
@@ -32,7 +33,7 @@ internal sealed class HostCommandLine
         }
 
         // A plain command rather than a root one: the usage line names the app, and there is no --version to document.
-        root = new Command(appName ?? "program", "Runs the game in a window, or headless for tests and tools.") { headless, frames, scene, screenshot, data, size, hidden, seed, new HelpOption() };
+        root = new Command(appName ?? "program", "Runs the game in a window, or headless for tests and tools.") { headless, frames, scene, screenshot, data, size, hidden, offline, seed, new HelpOption() };
         root.Validators.Add(CheckCombinations);
         foreach (var option in new Option[] { frames, scene, screenshot, data, size, seed })
         {
@@ -61,6 +62,7 @@ internal sealed class HostCommandLine
             Width = width,
             Height = height,
             Hidden = result.GetValue(hidden),
+            Offline = result.GetValue(offline),
             Seed = result.GetValue(seed),
             Help = result.Action is HelpAction,
         };

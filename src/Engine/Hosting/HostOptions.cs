@@ -35,6 +35,9 @@ public sealed class HostOptions
 
     public bool Hidden { get; init; }
 
+    /// <summary>A dead network: every outside service fails.</summary>
+    public bool Offline { get; init; }
+
     /// <summary>The random seed asked for; none means <see cref="DefaultFixedSeed"/> on fixed frames and the clock's otherwise.</summary>
     public int? Seed { get; init; }
 

@@ -19,6 +19,9 @@ public sealed class HostSetup
 
     public IReadOnlyList<string> SceneNames => [.. Scenes.Select(s => s.Name)];
 
+    /// <summary>Called with the engine once its scenes are registered, before the first loads: the program's own start-up hooks.</summary>
+    public Action<GameEngine>? Prepare { get; init; }
+
     /// <summary>Registers every scene with the engine.</summary>
     public void RegisterScenes(GameEngine engine)
     {
@@ -27,6 +30,8 @@ public sealed class HostSetup
         {
             engine.Scenes.Register(name, build);
         }
+
+        Prepare?.Invoke(engine);
     }
 
     /// <summary>The engine's options for a run of these options: folders, identity, seed; the host adds the rest.</summary>
@@ -41,5 +46,6 @@ public sealed class HostSetup
         LogToConsole = true,
         LogToFile = !headless,
         CaptureLog = false,
+        Offline = options.Offline,
     };
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Platform.StandIns;
 
 namespace Platform.Android;
 
@@ -28,6 +29,9 @@ public sealed class AndroidBridge
         Engine = engine;
         Device = new AndroidDevice { PackageName = engine.Options.AppIdentifier };
         Activity = AndroidSystemClasses.Register(this);
+        Profile.Offline = engine.Options.Offline;
+        Answers = engine.Module<StandInAnswers>();
+        StandInClasses.Register(this);
     }
 
     /// <summary>The current engine's bridge, made with the system classes on first use.</summary>
@@ -49,6 +53,15 @@ public sealed class AndroidBridge
     public GameEngine Engine { get; }
 
     public AndroidDevice Device { get; }
+
+    /// <summary>How the stand-ins answer: latency, network switch, scripted outcomes.</summary>
+    public StandInProfile Profile { get; } = new();
+
+    /// <summary>Where stand-in answers wait for their latency.</summary>
+    public StandInAnswers Answers { get; }
+
+    /// <summary>Runs a stand-in's answer on a worker once the profile's latency has passed on the engine's real-time clock.</summary>
+    public void Answer(Action answer) => Answers.After(this, answer);
 
     public AndroidCallbackMode CallbackMode { get; set; } = AndroidCallbackMode.WorkerThread;
 

@@ -102,6 +102,7 @@ public class Config : PropertyTree
     {
         ArgumentNullException.ThrowIfNull(patch);
         base.Update(patch);
+        AdoptDefaultObjects(patch);
         UpdateLiveObjects(this, patch);
     }
 
@@ -110,6 +111,20 @@ public class Config : PropertyTree
     /// <summary>The live section made from this sub-tree, if any.</summary>
     internal object? GetLiveObject(PropertyTree tree) =>
         deserializedObjectsReferences.TryGetValue(tree, out var reference) && reference.TryGetTarget(out var live) ? live : null;
+
+    // A section handed out with defaults because the configuration lacked it becomes the live object of the tree a
+    // patch brings, so its holders (the logger, the services) follow the patch like any other section.
+    private void AdoptDefaultObjects(PropertyTree patch)
+    {
+        foreach (var key in patch.PropertyTrees.Keys)
+        {
+            if (defaultObjectsReferences.Remove(key, out var reference) && reference.TryGetTarget(out var made) &&
+                PropertyTrees.TryGetValue(key, out var tree) && GetLiveObject(tree) is null)
+            {
+                deserializedObjectsReferences.AddOrUpdate(tree, new WeakReference<object>(made));
+            }
+        }
+    }
 
     private void UpdateLiveObjects(PropertyTree merged, PropertyTree patch)
     {

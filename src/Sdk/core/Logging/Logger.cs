@@ -20,6 +20,7 @@ public sealed partial class Logger
     internal readonly string loggerClassName = typeof(Logger).FullName!;
     private readonly OutputConfiguration builtInOutputConfiguration;
     private volatile OutputConfiguration[] outputConfigurations = [];
+    private readonly ILoggerOutputConfigLoader[] loaders;
 
     /// <summary>Builds the logger with the built-in output and the configurations of the loaders found in the type catalogue.</summary>
     public Logger()
@@ -31,14 +32,14 @@ public sealed partial class Logger
     public Logger(IEnumerable<ILoggerOutputConfigLoader> loaders)
     {
         ArgumentNullException.ThrowIfNull(loaders);
+        this.loaders = [.. loaders];
         builtInOutputConfiguration = Process(new DefaultOutputConfig())!;
         outputConfigurations = [builtInOutputConfiguration];
         DefaultOutputConfiguration = builtInOutputConfiguration;
         var any = false;
         var autogenerate = false;
-        foreach (var loader in loaders)
+        foreach (var loader in this.loaders)
         {
-            any = true;
             loader.LoggerOutputConfigChangedFrom += OnLoaderConfigChanged;
             var config = loader.Load();
             if (config is null)
@@ -46,6 +47,8 @@ public sealed partial class Logger
                 continue;
             }
 
+            // Loaders that answer none leave the logger as if it had none (a development host keeps everything).
+            any = true;
             AddConfig(config);
             autogenerate |= loader.AutogenerateCategories;
         }
@@ -176,6 +179,8 @@ public sealed partial class Logger
         {
             AddConfig(newConfig);
         }
+
+        AutogenerateCategories = loaders.Length == 0 || Array.Exists(loaders, static l => l.AutogenerateCategories);
     }
 
     private void Publish(List<OutputConfiguration> list)

@@ -7,6 +7,12 @@ public sealed class PrivacyPolicyViewerTests : IDisposable
 {
     private readonly TestEngine host = new();
 
+    public PrivacyPolicyViewerTests()
+    {
+        // The core stays unstarted, so the SDK's own metadata service never answers before the test's.
+        Resources.Add("Core/config", TextAsset.Create("{\"servicesFacade\":{\"initializeCoreAutomatically\":false}}"));
+    }
+
     public void Dispose() => host.Dispose();
 
     [Fact]

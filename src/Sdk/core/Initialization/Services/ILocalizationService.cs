@@ -5,4 +5,6 @@ namespace Maltrove;
 [ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 public interface ILocalizationService : ICoreService
 {
+    /// <summary>The text of <paramref name="key"/> in the player's language.</summary>
+    string GetString(string key);
 }
