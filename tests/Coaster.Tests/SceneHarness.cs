@@ -9,8 +9,8 @@ internal sealed class SceneHarness : EngineHarness
     public const double Frame = 1.0 / 60;
 
     /// <param name="root">Another run's folders, as the app's next launch.</param>
-    public SceneHarness(string scene, string? root = null)
-        : base(Frame, root: root)
+    public SceneHarness(string scene, string? root = null, int seed = 1)
+        : base(Frame, seed, root: root)
     {
         SceneList.Register(Engine);
         Engine.Scenes.Load(scene);

@@ -7,7 +7,8 @@ namespace Coaster.Content;
 
 /// <summary>
 /// The game's world: physics, ground, the levels with their segments and scenery, the track builder with its rails,
-/// the ruler, the distance flag, the follow camera with its presets, and the lights.
+/// the ruler, the distance flag, the follow camera with its presets, the lights, and the coaster with its
+/// passengers, effects and crash manager (<see cref="GameContent"/>).
 /// </summary>
 /// <remarks>
 /// Objects that the level manager reaches at wake (the builder and the coaster manager) are activated before it.
@@ -46,7 +47,7 @@ public static class GameScene
         var builder = TrackScene.Builder(rails, levels[0]);
         var manager = TrackScene.Manager(builder);
         Ruler();
-        Flag();
+        var flag = Flag();
         Camera(builder);
 
         var levelObject = new GameObject("Levels");
@@ -54,6 +55,7 @@ public static class GameScene
         levelObject.AddComponent<LevelManager>().levels = levels;
         levelObject.SetActive(true);
         _ = manager;
+        GameContent.Build(flag);
     }
 
     private static Material Ground()
@@ -91,7 +93,7 @@ public static class GameScene
     });
 
     /// <summary>The landing marker: a pole, its cloth and the distance it reads; hidden until a ride settles.</summary>
-    private static void Flag()
+    private static GameObject Flag()
     {
         var flag = new GameObject(FlagName);
         TrackScene.Piece(flag.Transform, "Flag Pole", new Vector3(0, 2, 0), new Vector3(0.12f, 4, 0.12f), new Color(0.9f, 0.9f, 0.9f));
@@ -105,6 +107,7 @@ public static class GameScene
         text.FaceCamera = true;
         text.Text = "0m";
         flag.SetActive(false);
+        return flag;
     }
 
     private static void Camera(RollercoasterTrackBuilder builder)
