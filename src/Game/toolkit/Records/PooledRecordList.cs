@@ -17,10 +17,8 @@ using System.Runtime.CompilerServices;
 /// </para>
 /// </remarks>
 internal sealed class PooledRecordList<T>
-    where T : struct
+    where T : struct, IPooledRecord
 {
-    // The id of a gap, so that a gap is told from a record by one field.
-    private const int Gap = -1;
 
     // From this many records on, closing up moves them in one block.
     private const int BlockCopyRun = 8;
@@ -32,10 +30,10 @@ internal sealed class PooledRecordList<T>
     private int freeCount;
     private int made;
 
-    private Entry[] active;
+    private T[] active;
     private int length;
     private int live;
-    private Entry[] waiting;
+    private T[] waiting;
     private int waitingCount;
     private int[] droppedAt;
     private int droppedCount;
@@ -51,8 +49,8 @@ internal sealed class PooledRecordList<T>
     {
         this.handles = handles;
         capacity = Math.Max(capacity, 4);
-        active = new Entry[capacity];
-        waiting = new Entry[capacity];
+        active = new T[capacity];
+        waiting = new T[capacity];
         droppedAt = new int[capacity];
         slots = new Slot[capacity];
         identities = new object?[capacity];
@@ -75,7 +73,7 @@ internal sealed class PooledRecordList<T>
     public int PoolSize => made;
 
     /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
-    public ref Entry Create(string? tag, out PooledRecordRef<T> handle)
+    public ref T Create(string? tag, out PooledRecordRef<T> handle)
     {
         var free = freeCount;
         int id;
@@ -92,14 +90,19 @@ internal sealed class PooledRecordList<T>
         ref var entry = ref NextWaiting(out var index);
         ref var slot = ref slots[id];
         slot.location = ~index;
-        slot.tag = tag;
+
+        // A free slot's tag is nothing already; most records have none, and a store would pay a write barrier.
+        if (tag is not null)
+        {
+            slot.tag = tag;
+        }
         handle = new(this, id, slot.generation);
         entry.Reset(id);
         return ref entry;
     }
 
     /// <summary>A fresh record of a list without handles, already waiting for the next step; fill it at once, as with <see cref="Create"/>.</summary>
-    public ref Entry Add()
+    public ref T Add()
     {
         if (handles)
         {
@@ -112,12 +115,12 @@ internal sealed class PooledRecordList<T>
     }
 
     /// <summary>The record the handle was made for, or a null reference once it went back to the pool.</summary>
-    public ref Entry Find(int id, int generation)
+    public ref T Find(int id, int generation)
     {
         ref var slot = ref slots[id];
         if (slot.generation != generation)
         {
-            return ref Unsafe.NullRef<Entry>();
+            return ref Unsafe.NullRef<T>();
         }
 
         var location = slot.location;
@@ -161,7 +164,7 @@ internal sealed class PooledRecordList<T>
             var byId = slots;
             for (var i = length; i < length + waitingCount; i++)
             {
-                byId[records[i].id].location = i;
+                byId[records[i].recordId].location = i;
             }
         }
 
@@ -172,10 +175,10 @@ internal sealed class PooledRecordList<T>
 
     /// <summary>
     /// Starts the walk over the active records; hands back the records to walk. The walk passes over gaps
-    /// (<see cref="Entry.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
+    /// (<see cref="PooledRecord.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
     /// <see cref="Run"/>, so that what they call sees the records as they stand.
     /// </summary>
-    public Span<Entry> BeginWalk()
+    public Span<T> BeginWalk()
     {
         if (droppedAt.Length < live)
         {
@@ -223,7 +226,7 @@ internal sealed class PooledRecordList<T>
             ref var entry = ref records[dropped[i]];
             if (handles)
             {
-                var id = entry.id;
+                var id = entry.recordId;
                 ref var slot = ref byId[id];
                 slot.generation++;
                 slot.tag = null;
@@ -231,7 +234,7 @@ internal sealed class PooledRecordList<T>
             }
 
             // Nothing kept alive by a record waiting in the pool.
-            entry.Reset(Gap);
+            entry.Reset(PooledRecord.Gap);
         }
 
         freeCount = freeTop;
@@ -251,14 +254,14 @@ internal sealed class PooledRecordList<T>
         walking = false;
     }
 
-    /// <summary>The active records, gaps among them (<see cref="Entry.IsGap"/>).</summary>
-    public Span<Entry> All => active.AsSpan(0, length);
+    /// <summary>The active records, gaps among them (<see cref="PooledRecord.IsGap"/>).</summary>
+    public Span<T> All => active.AsSpan(0, length);
 
     /// <summary>
     /// The active records, gaps among them, in two parts: those the running walk has passed (none when no walk runs),
     /// and the rest, the one it is at first.
     /// </summary>
-    public void Parts(out Span<Entry> passed, out Span<Entry> ahead)
+    public void Parts(out Span<T> passed, out Span<T> ahead)
     {
         var at = walking ? walkIndex : 0;
         passed = active.AsSpan(0, at);
@@ -275,7 +278,7 @@ internal sealed class PooledRecordList<T>
 
         foreach (ref var entry in All)
         {
-            if (!entry.IsGap && string.Equals(slots[entry.id].tag, tag, StringComparison.Ordinal))
+            if (!entry.IsGap && string.Equals(slots[entry.recordId].tag, tag, StringComparison.Ordinal))
             {
                 entry.isCancelled = true;
             }
@@ -322,7 +325,7 @@ internal sealed class PooledRecordList<T>
 
                 for (var k = to; handles && k < to + run; k++)
                 {
-                    byId[records[k].id].location = k;
+                    byId[records[k].recordId].location = k;
                 }
             }
 
@@ -334,7 +337,7 @@ internal sealed class PooledRecordList<T>
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref Entry NextWaiting(out int index)
+    private ref T NextWaiting(out int index)
     {
         index = waitingCount;
         var queue = waiting;
@@ -347,7 +350,7 @@ internal sealed class PooledRecordList<T>
         return ref queue[index];
     }
 
-    private Entry[] GrowWaiting()
+    private T[] GrowWaiting()
     {
         Array.Resize(ref waiting, waiting.Length * 2);
         return waiting;
@@ -367,54 +370,65 @@ internal sealed class PooledRecordList<T>
         return id;
     }
 
-    /// <summary>One record: the service's own fields and what every service's records share.</summary>
-    public struct Entry
-    {
-        // One int holds the id and how the record ended, so that a record is no bigger than it must be and the walk
-        // tests one that goes on with one comparison. A gap is all ones.
-        private const int CancelledBit = 1 << 30;
-        private const int CompletedBit = 1 << 29;
-        private const int IdMask = CompletedBit - 1;
-
-        public T data;
-        private int state;
-
-        /// <summary>Clears the record in place for id <paramref name="id"/>, or to a gap for <see cref="Gap"/>.</summary>
-        public void Reset(int id)
-        {
-            // In place: a copy of a new record with its references would pay a write barrier.
-            this = default;
-            state = id;
-        }
-
-        public readonly int id => state & IdMask;
-
-        /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
-        public bool isCancelled
-        {
-            readonly get => (state & CancelledBit) != 0;
-            set => state = value ? state | CancelledBit : state & ~CancelledBit;
-        }
-
-        /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
-        public bool completed
-        {
-            readonly get => (state & CompletedBit) != 0;
-            set => state = value ? state | CompletedBit : state & ~CompletedBit;
-        }
-
-        /// <summary>Ended one way or the other: the walk drops it when it comes to it. A gap counts as ended.</summary>
-        public readonly bool HasEnded => (state & ~IdMask) != 0;
-
-        /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
-        public readonly bool IsGap => state == Gap;
-    }
-
     private struct Slot
     {
         // An index into the active array, or ~index into the waiting array.
         public int location;
         public int generation;
         public string? tag;
+    }
+}
+
+/// <summary>What every pooled record carries beside the service's own fields: its id and how it ended, in one int.</summary>
+internal interface IPooledRecord
+{
+    int State { get; set; }
+}
+
+/// <summary>The shared part of a pooled record, read and set through its <see cref="IPooledRecord.State"/>.</summary>
+internal static class PooledRecord
+{
+    /// <summary>The state of a gap: all ones, so that a gap is told from a record by one comparison.</summary>
+    public const int Gap = -1;
+
+    // One int holds the id and how the record ended, so that a record is no bigger than it must be and the walk
+    // tests one that goes on with one comparison.
+    private const int CancelledBit = 1 << 30;
+    private const int CompletedBit = 1 << 29;
+    private const int IdMask = CompletedBit - 1;
+
+    extension<T>(ref T record)
+        where T : struct, IPooledRecord
+    {
+        /// <summary>Clears the record in place for id <paramref name="id"/>, or to a gap for <see cref="Gap"/>.</summary>
+        public void Reset(int id)
+        {
+            // In place: a copy of a new record with its references would pay a write barrier.
+            record = default;
+            record.State = id;
+        }
+
+        /// <summary>The id that the record's handles reach it by.</summary>
+        public int recordId => record.State & IdMask;
+
+        /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
+        public bool isCancelled
+        {
+            get => (record.State & CancelledBit) != 0;
+            set => record.State = value ? record.State | CancelledBit : record.State & ~CancelledBit;
+        }
+
+        /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
+        public bool completed
+        {
+            get => (record.State & CompletedBit) != 0;
+            set => record.State = value ? record.State | CompletedBit : record.State & ~CompletedBit;
+        }
+
+        /// <summary>Ended one way or the other: the walk drops it when it comes to it. A gap counts as ended.</summary>
+        public bool HasEnded => (record.State & ~IdMask) != 0;
+
+        /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
+        public bool IsGap => record.State == Gap;
     }
 }
