@@ -4,7 +4,8 @@ using System.Runtime.CompilerServices;
 /// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in one array in the order
 /// they became active. Records made since the last step wait in a second array and join the active ones at the start
 /// of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
-/// ends and leaves a gap, and the array is closed up once gaps make a quarter of it, so a frame moves few records.
+/// ends and leaves a gap. Gaps at the front are passed by moving the start of the active records; the records are moved
+/// up once gaps among them make a quarter, or new ones find no room at the end, so a frame moves few records.
 /// A record is reached from outside through its id and generation: ids are reused, and the generation changes each
 /// time a record goes back to the pool, so a handle kept from an earlier use no longer reaches it.
 /// </summary>
@@ -31,6 +32,10 @@ internal sealed class PooledRecordList<T>
     private int made;
 
     private T[] active;
+
+    // The active records are those in [head, length): records mostly end in the order they were made, so the gaps
+    // they leave at the front are passed by moving the head instead of moving every record behind them.
+    private int head;
     private int length;
     private int live;
     private T[] waiting;
@@ -146,13 +151,20 @@ internal sealed class PooledRecordList<T>
 
         if (length + waitingCount > active.Length)
         {
-            Array.Resize(ref active, Math.Max(active.Length * 2, length + waitingCount));
-
-            // The waiting array grows with it, so that a steady service with a frame busier than the ones before
-            // still finds room.
-            if (waiting.Length < active.Length)
+            // No room at the end: the records move up first, and half the array then stays free behind them, so
+            // that moving them is needed only every few frames.
+            CloseGaps();
+            var needed = length + waitingCount;
+            if (needed * 2 > active.Length)
             {
-                Array.Resize(ref waiting, active.Length);
+                Array.Resize(ref active, Math.Max(active.Length * 2, needed * 2));
+            }
+
+            // The waiting array can hold as many as are active, so that a steady service with a frame busier than
+            // the ones before still finds room.
+            if (waiting.Length < needed)
+            {
+                Array.Resize(ref waiting, needed);
             }
         }
 
@@ -188,10 +200,10 @@ internal sealed class PooledRecordList<T>
         walking = true;
         walkIndex = 0;
         droppedCount = 0;
-        return active.AsSpan(0, length);
+        return active.AsSpan(head, length - head);
     }
 
-    /// <summary>Drops the walked record at <paramref name="index"/>; it stays reachable, and goes back to the pool when the walk ends.</summary>
+    /// <summary>Drops the walked record at <paramref name="index"/> (of those <see cref="BeginWalk"/> handed out); it stays reachable, and goes back to the pool when the walk ends.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Drop(int index) => droppedAt[droppedCount++] = index;
 
@@ -221,9 +233,10 @@ internal sealed class PooledRecordList<T>
         var free = freeIds;
         var freeTop = freeCount;
         var count = droppedCount;
+        var first = head;
         for (var i = 0; i < count; i++)
         {
-            ref var entry = ref records[dropped[i]];
+            ref var entry = ref records[first + dropped[i]];
             if (handles)
             {
                 var id = entry.recordId;
@@ -241,7 +254,19 @@ internal sealed class PooledRecordList<T>
         live -= count;
         droppedCount = 0;
         walking = false;
-        if ((length - live) * 4 > length)
+        while (first < length && records[first].IsGap)
+        {
+            first++;
+        }
+
+        if (first == length)
+        {
+            first = length = 0;
+        }
+
+        head = first;
+        var span = length - first;
+        if ((span - live) * 4 > span)
         {
             CloseGaps();
         }
@@ -255,7 +280,7 @@ internal sealed class PooledRecordList<T>
     }
 
     /// <summary>The active records, gaps among them (<see cref="PooledRecord.IsGap"/>).</summary>
-    public Span<T> All => active.AsSpan(0, length);
+    public Span<T> All => active.AsSpan(head, length - head);
 
     /// <summary>
     /// The active records, gaps among them, in two parts: those the running walk has passed (none when no walk runs),
@@ -264,8 +289,8 @@ internal sealed class PooledRecordList<T>
     public void Parts(out Span<T> passed, out Span<T> ahead)
     {
         var at = walking ? walkIndex : 0;
-        passed = active.AsSpan(0, at);
-        ahead = active.AsSpan(at, length - at);
+        passed = active.AsSpan(head, at);
+        ahead = active.AsSpan(head + at, length - head - at);
     }
 
     /// <summary>Marks every active record with this tag as cancelled; untagged records and those still waiting are never touched.</summary>
@@ -285,14 +310,14 @@ internal sealed class PooledRecordList<T>
         }
     }
 
-    // Keeps the order of the records; run between walks only, as it moves records.
+    // Moves the records to the front of the array, in order; run between walks only, as it moves records.
     private void CloseGaps()
     {
         var records = active;
         var byId = slots;
         var last = length;
         var to = 0;
-        var from = 0;
+        var from = head;
         while (from < last)
         {
             while (from < last && records[from].IsGap)
@@ -333,6 +358,7 @@ internal sealed class PooledRecordList<T>
         }
 
         Array.Clear(records, to, last - to);
+        head = 0;
         length = to;
     }
 

@@ -161,6 +161,50 @@ public sealed class RecordWalkTests : IDisposable
     }
 
     [Fact]
+    public void Handles_FollowTheirTimers_WhileTimersEndInTheOrderMade_PastTheEndOfTheArray()
+    {
+        // Each timer makes the next when it ends: the front empties as the end fills, several times the pool's size.
+        var live = new Queue<(SimpleTimer.Timer Handle, float Due)>();
+        var ran = 0;
+        void Next(float delay)
+        {
+            var timer = SimpleTimer.Create(delay, () =>
+            {
+                ran++;
+                Next(0.05f);
+            });
+            live.Enqueue((timer, timer.executionTime));
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            Next(0.001f * i);
+        }
+
+        for (var frame = 0; frame < 900; frame++)
+        {
+            host.Step();
+            while (live.Peek().Handle.isFinished)
+            {
+                live.Dequeue();
+            }
+
+            Assert.All(live, l => Assert.Equal(l.Due, l.Handle.executionTime));
+        }
+
+        Assert.True(ran > 2 * SimpleTimer.MAX_TIMERS, $"{ran} timers ran");
+        foreach (var (handle, _) in live)
+        {
+            handle.Cancel();
+        }
+
+        var before = ran;
+        host.StepFrames(4);
+        Assert.Equal(before, ran);
+        Assert.Equal(0, SimpleTimer.numTimers);
+    }
+
+    [Fact]
     public void Tweens_AHandleToATweenMovedByTheSqueeze_StillCancelsIt()
     {
         SimpleAnimation.AnimateLinear(0.25f, null, () => calls.Add("short"));
