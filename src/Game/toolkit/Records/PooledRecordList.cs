@@ -2,8 +2,8 @@ using System.Runtime.CompilerServices;
 
 /// <summary>
 /// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in one array in the order
-/// they became active. Records made since the last step wait in a second array and join the active ones at the start
-/// of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
+/// they became active. Records made since the last step wait behind the active ones (in a second array once the first
+/// is full) and join them at the start of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
 /// ends and leaves a gap. Gaps at the front are passed by moving the start of the active records; the records are moved
 /// up once gaps among them make a quarter, or new ones find no room at the end, so a frame moves few records.
 /// A record is reached from outside through its id and generation: ids are reused, and the generation changes each
@@ -40,6 +40,10 @@ internal sealed class PooledRecordList<T>
     private int live;
     private T[] waiting;
     private int waitingCount;
+
+    // Records made since the last step wait at the end of the active array while it has room ([length,
+    // length + tailCount)), so that joining them moves nothing; those made once it is full wait in the waiting array.
+    private int tailCount;
     private int[] droppedAt;
     private int droppedCount;
     private int walkIndex;
@@ -92,9 +96,9 @@ internal sealed class PooledRecordList<T>
             id = MakeId();
         }
 
-        ref var entry = ref NextWaiting(out var index);
+        ref var entry = ref NextWaiting(out var location);
         ref var slot = ref slots[id];
-        slot.location = ~index;
+        slot.location = location;
 
         // A free slot's tag is nothing already; most records have none, and a store would pay a write barrier.
         if (tag is not null)
@@ -144,6 +148,9 @@ internal sealed class PooledRecordList<T>
     /// <summary>Moves the waiting records, in order, behind the active ones.</summary>
     public void JoinWaiting()
     {
+        length += tailCount;
+        live += tailCount;
+        tailCount = 0;
         if (waitingCount == 0)
         {
             return;
@@ -259,7 +266,7 @@ internal sealed class PooledRecordList<T>
             first++;
         }
 
-        if (first == length)
+        if (first == length && tailCount == 0)
         {
             first = length = 0;
         }
@@ -315,7 +322,7 @@ internal sealed class PooledRecordList<T>
     {
         var records = active;
         var byId = slots;
-        var last = length;
+        var last = length + tailCount;
         var to = 0;
         var from = head;
         while (from < last)
@@ -359,13 +366,24 @@ internal sealed class PooledRecordList<T>
 
         Array.Clear(records, to, last - to);
         head = 0;
-        length = to;
+        length = to - tailCount;
     }
 
+    // The location of the new record: its index in the active array, or ~index in the waiting array.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref T NextWaiting(out int index)
+    private ref T NextWaiting(out int location)
     {
-        index = waitingCount;
+        var records = active;
+        var at = length + tailCount;
+        if (waitingCount == 0 && (uint)at < (uint)records.Length)
+        {
+            tailCount++;
+            location = at;
+            return ref records[at];
+        }
+
+        var index = waitingCount;
+        location = ~index;
         var queue = waiting;
         if (index == queue.Length)
         {

@@ -205,6 +205,34 @@ public sealed class RecordWalkTests : IDisposable
     }
 
     [Fact]
+    public void TimersMadeBeyondTheRoomLeft_RunInTheOrderMade_AndTheirHandlesReachThem()
+    {
+        var order = new List<int>();
+        var count = SimpleTimer.MAX_TIMERS + 500;
+        var handles = new SimpleTimer.Timer[count];
+        for (var i = 0; i < count; i++)
+        {
+            var index = i;
+            handles[i] = SimpleTimer.Create(index % 2 == 0 ? 0f : 1f, () => order.Add(index));
+        }
+
+        Assert.All(handles, h => Assert.False(h.isFinished));
+        handles[count - 2].executionTime = 0f;
+        handles[1].Cancel();
+        host.Step();
+
+        var due = Enumerable.Range(0, count).Where(i => i % 2 == 0).Append(count - 2).Distinct().Order();
+        Assert.Equal(due, order);
+        Assert.Equal(count / 2 - 1, SimpleTimer.numTimers);
+        Assert.True(handles[3].executionTime > 0.5f);
+        handles[3].Cancel();
+        host.StepFrames(70);
+        Assert.Equal(count - 2, order.Count);
+        Assert.DoesNotContain(1, order);
+        Assert.DoesNotContain(3, order);
+    }
+
+    [Fact]
     public void Tweens_AHandleToATweenMovedByTheSqueeze_StillCancelsIt()
     {
         SimpleAnimation.AnimateLinear(0.25f, null, () => calls.Add("short"));
