@@ -71,18 +71,19 @@ public sealed class RemoteConfigHandlerTests : CoreTest
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Waiting_ASilentWrapper_StartsTheServicesAtTheTimeLimit_AndALateDiffStillApplies(bool answersLate)
+    [InlineData("late", "9", 1)]
+    [InlineData(StandInProfile.RemoteConfigInitialize, "0", 0)]
+    [InlineData(StandInProfile.RemoteConfigFetch, "0", 1)]
+    public void Waiting_ASilentWrapper_StartsTheServicesAtTheTimeLimit_AndALateDiffStillApplies(string silent, string value, int fetches)
     {
         File.WriteAllText(remoteFile, "{\"CORE_CONFIG_DIFF\":{\"remoteTest\":{\"x\":\"9\"}}}");
-        if (answersLate)
+        if (silent == "late")
         {
             bridge.Profile.Latency = 3;
         }
         else
         {
-            bridge.Profile.Script(StandInProfile.RemoteConfigInitialize, StandInOutcome.Never);
+            bridge.Profile.Script(silent, StandInOutcome.Never);
         }
 
         Pack(Config(wait: true, limit: 2));
@@ -95,8 +96,8 @@ public sealed class RemoteConfigHandlerTests : CoreTest
         Assert.Equal("0", Value);
 
         Settle(5);
-        Assert.Equal(answersLate ? "9" : "0", Value);
-        Assert.Equal(answersLate ? 1 : 0, Fetches);
+        Assert.Equal(value, Value);
+        Assert.Equal(fetches, Fetches);
         Assert.Equal([true], results);
     }
 
