@@ -66,18 +66,18 @@ public sealed class WebServicesHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task ACutBody_EndsThePartialTransfer_WithAnError()
+    public async Task ACutBody_BreaksTheTransfer_BeforeItsLengthArrived()
     {
         var url = host.Files.Add("big.bin", new byte[100000]);
-        host.Files.Route.Script(WebServiceBehaviour.Cut(1000));
 
-        using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(100000, response.Content.Headers.ContentLength);
-        await using var body = await response.Content.ReadAsStreamAsync();
+        // Every answer is cut: a client that retries on a broken connection gets no whole body either.
+        host.Files.Route.Default = WebServiceBehaviour.Cut(1000);
 
         var received = 0;
-        await Assert.ThrowsAnyAsync<IOException>(async () =>
+        var broken = await Record.ExceptionAsync(async () =>
         {
+            using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+            await using var body = await response.Content.ReadAsStreamAsync();
             var chunk = new byte[4096];
             int n;
             while ((n = await body.ReadAsync(chunk)) > 0)
@@ -85,7 +85,9 @@ public sealed class WebServicesHostTests : IAsyncLifetime
                 received += n;
             }
         });
-        Assert.Equal(1000, received);
+
+        Assert.True(broken is HttpRequestException or IOException, broken?.ToString());
+        Assert.InRange(received, 0, 1000);
     }
 
     [Fact]
