@@ -24,7 +24,7 @@ internal sealed class FacadeHost : IDisposable
     private const string CoreConfig = "{\"servicesFacade\":{\"initializeCoreAutomatically\":false},\"inputConfig\":{\"createEventSystem\":false}," +
         "\"consent\":{\"consentTypeViewConfigurations\":[],\"consentStatusDataTypeName\":\"Maltrove.Consent.PreferenceConsentStatusData, Sdk\"}}";
 
-    public FacadeHost(string? propertyList, bool consentService = true, bool remoteService = true, string? root = null)
+    public FacadeHost(string? propertyList, bool consentService = true, bool remoteService = true, string? root = null, bool billing = true)
     {
         Engine = new TestEngine(root);
         Resources.Add("Core/config", TextAsset.Create(CoreConfig));
@@ -38,7 +38,10 @@ internal sealed class FacadeHost : IDisposable
         PellumServices.Use<IFirebaseCrashlyticsService>(Crash);
         PellumServices.Use<IFirebaseRemoteConfigService>(remoteService ? Remote : null);
         Bridge.Profile.Latency = Latency;
-        BillingLibraryStandIn.Install(Bridge);
+        if (billing)
+        {
+            BillingLibraryStandIn.Install(Bridge);
+        }
     }
 
     public TestEngine Engine { get; }
