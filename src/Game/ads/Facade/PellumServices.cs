@@ -12,7 +12,7 @@ internal static class PellumServices
     private static readonly EngineLocal<Dictionary<Type, object?>> overrides = new(static () => []);
 
     public static T? Get<T>()
-        where T : class => overrides.Value.TryGetValue(typeof(T), out var service) ? (T?)service : PellumServices.Get<T>();
+        where T : class => overrides.Value.TryGetValue(typeof(T), out var service) ? (T?)service : Core.GetService<T>();
 
     /// <summary>Answers <paramref name="service"/> (none too) for <typeparamref name="T"/> from now on.</summary>
     public static void Use<T>(T? service)
