@@ -11,5 +11,6 @@ internal static class StandInClasses
         PrivacyPopupStandIn.Register(bridge);
         AnalyticsStandIn.Register(bridge);
         DeviceCountryReaderStandIn.Register(bridge);
+        RemoteConfigStandIn.Register(bridge);
     }
 }
