@@ -15,7 +15,7 @@ public sealed class SdkFacadeSceneTests
         using var host = new SceneHarness(SdkScene.Name);
 
         Settle(host, 60);
-        host.StepFrames(60, 0.25);
+        Settle(host, 60, 0.25);
 
         Assert.True(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
         Assert.Equal(PellumState.CoreUp, Pellum.State);
@@ -34,9 +34,8 @@ public sealed class SdkFacadeSceneTests
 
         PrivacyPopupStandIn.Of(AndroidBridge.Current).Accept();
         Settle(host, 3);
-        Assert.Equal("Facade: ad start scheduled", panel.Lines[0]);
         Assert.Contains("Analytics: Granted", panel.Lines);
-        host.StepFrames(32, 0.25);
+        Settle(host, 32, 0.25);
         host.Engine.Module<InputModule>().SetKey(PellumDebugPanel.ToggleKey, true);
         host.Step();
 
@@ -47,11 +46,11 @@ public sealed class SdkFacadeSceneTests
     }
 
     // Frames with the phone stand-ins' worker answers let through before each next frame.
-    private static void Settle(EngineHarness host, int frames)
+    private static void Settle(EngineHarness host, int frames, double frameSeconds = SceneHarness.Frame)
     {
         for (var i = 0; i < frames; i++)
         {
-            host.Step();
+            host.Step(frameSeconds);
             Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
         }
     }

@@ -19,6 +19,8 @@ public partial class Pellum
     private IFirebaseRemoteConfigService? testerService;
     private IFirebaseRemoteConfigService? waitService;
     private bool remoteWaitSubscribed;
+    private IFirebaseRemoteConfigService? settleService;
+    private bool remoteSettled;
 
     private void OnCoreInitialization()
     {
@@ -41,6 +43,13 @@ public partial class Pellum
             }
         }
 
+        if (remote is not null && settleService is null)
+        {
+            settleService = remote;
+            remote.RemoteConfigLoadingSucceeded += OnRemoteConfigSettled;
+            remote.RemoteConfigLoadingFailed += OnRemoteConfigSettled;
+        }
+
         SetCrashKeys();
         CheckAndInitProviders();
 
@@ -53,6 +62,22 @@ public partial class Pellum
     }
 
     private void OnCoreDeinitialization() => WatchConsent(null);
+
+    private void OnRemoteConfigSettled(IReadOnlyDictionary<string, string> config) => remoteSettled = true;
+
+    private void OnRemoteConfigSettled() => remoteSettled = true;
+
+    private void StopWatchingRemoteConfig()
+    {
+        if (settleService is not null)
+        {
+            settleService.RemoteConfigLoadingSucceeded -= OnRemoteConfigSettled;
+            settleService.RemoteConfigLoadingFailed -= OnRemoteConfigSettled;
+        }
+
+        StopWatchingTesterSwitch();
+        WaitForFetchFailConfigUnsubscribe();
+    }
 
     private void WatchConsent(IConsentService? consent)
     {
@@ -128,8 +153,8 @@ public partial class Pellum
         {
             var remote = PellumServices.Get<IFirebaseRemoteConfigService>();
 
-            // Without a remote-configuration service nothing would ever end the wait.
-            if (GetLocalParameter("initialize_after_remote_config") == "TRUE" && remote is not null && !remote.IsRemoteConfigLoaded)
+            // Nothing would end the wait without a service, or after a fetch that already ended empty or failed.
+            if (GetLocalParameter("initialize_after_remote_config") == "TRUE" && remote is not null && !remote.IsRemoteConfigLoaded && !remoteSettled)
             {
                 remoteWaitSubscribed = true;
                 waitService = remote;
@@ -205,16 +230,20 @@ public partial class Pellum
 
     private void WaitForFetchFailConfig()
     {
+        WaitForFetchFailConfigUnsubscribe();
+        if (this && !adsInitialized)
+        {
+            StartAdWait();
+        }
+    }
+
+    private void WaitForFetchFailConfigUnsubscribe()
+    {
         if (waitService is not null)
         {
             waitService.RemoteConfigLoadingSucceeded -= WaitForFetchSuccessfulConfig;
             waitService.RemoteConfigLoadingFailed -= WaitForFetchFailConfig;
             waitService = null;
-        }
-
-        if (this && !adsInitialized)
-        {
-            StartAdWait();
         }
     }
 

@@ -210,6 +210,7 @@ public partial class Pellum : Behaviour
         Core.InitializationSucceeded -= OnCoreInitialization;
         Core.WillDeinitialize -= OnCoreDeinitialization;
         OnCoreDeinitialization();
+        StopWatchingRemoteConfig();
     }
 
     private static IConsentService? Consent => PellumServices.Get<IConsentService>();

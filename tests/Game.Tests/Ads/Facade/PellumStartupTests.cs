@@ -101,6 +101,7 @@ public sealed class PellumStartupTests
 
         f.StepSeconds(2);
         Assert.Equal(subscribed, f.Remote.Subscribers);
+        Assert.Equal(6, subscribed);
         Assert.Equal(PellumState.AttributionStarted, Pellum.State);
 
         if (loads)
@@ -114,7 +115,29 @@ public sealed class PellumStartupTests
 
         f.Engine.Step();
         Assert.True(Pellum.InitializationComplete);
-        Assert.Equal(0, f.Remote.Subscribers);
+        Assert.Equal(2, f.Remote.Subscribers);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFetchThatEndedEmptyOrFailedBeforeTheDecision_DoesNotHoldTheAdsBack(bool fails)
+    {
+        using var f = new FacadeHost(FacadeHost.PropertyList(("initialize_after_remote_config", "TRUE")));
+        f.Started();
+        if (fails)
+        {
+            f.Remote.Fail();
+        }
+        else
+        {
+            f.Remote.Load();
+        }
+
+        f.Decide(ConsentType.Analytics, ConsentStatus.Granted);
+        f.Engine.Step();
+
+        Assert.True(Pellum.InitializationComplete);
     }
 
     [Fact]
