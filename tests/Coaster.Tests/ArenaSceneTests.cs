@@ -61,7 +61,7 @@ public class ArenaSceneTests
         Assert.Equal(15, carrier.ragdoll.ragdoll.Count);
         Assert.Same(box, carrier.holdObjects!.heldObject);
         Assert.Equal(1f, carrier.holdObjects.ik!.leftHandPositionWeight);
-        Assert.True(carrier.Transform.Position.Z > -3.5f, $"the carrier stands at {carrier.Transform.Position}");
+        Assert.True(carrier.Transform.Position.Z > -6.5f, $"the carrier stands at {carrier.Transform.Position}");
 
         input.SetKey(KeyCode.R, true);
         test.Step();
@@ -72,6 +72,7 @@ public class ArenaSceneTests
         Assert.False(carrier.animation!.animator!.Enabled);
         Assert.False(carrier.agent!.Enabled);
         Assert.True(hips.Position.Y < 0.5f, $"the hips are still at {hips.Position}");
+        Assert.All(carrier.ragdoll.ragdoll, b => Assert.True(b.Velocity.Length() < 1f && b.Position.Y < 1f, $"{b.Name} at {b.Position} moving at {b.Velocity}"));
         Assert.Null(box.Transform.Parent);
         Assert.True(box.Transform.Position.Y < 0.5f, $"the box is still at {box.Transform.Position}");
 

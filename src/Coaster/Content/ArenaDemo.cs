@@ -16,8 +16,8 @@ public sealed class ArenaDemo : Behaviour
     public GameObject? box;
 
     /// <summary>The two ends of the carrier's walk.</summary>
-    public Vector3 walkFrom = new(7, 0, -4);
-    public Vector3 walkTo = new(7, 0, 4);
+    public Vector3 walkFrom = new(3.5f, 0, -7);
+    public Vector3 walkTo = new(3.5f, 0, -1.5f);
 
     private bool attacking;
     private bool outward;

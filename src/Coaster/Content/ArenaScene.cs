@@ -29,8 +29,8 @@ public static class ArenaScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.5f, 0.6f, 0.75f);
         camera.FieldOfView = 55;
-        cameraObject.Transform.Position = new Vector3(0, 15f, -13f);
-        cameraObject.Transform.LookAt(new Vector3(0, 0, 1f));
+        cameraObject.Transform.Position = new Vector3(0, 17f, -16f);
+        cameraObject.Transform.LookAt(new Vector3(0, 0, -0.5f));
         new GameObject("Sun").AddComponent<Light>().Transform.Rotation = Rotations.Euler(55, -30, 0);
         Settings();
         EffectsScene.Effects();
@@ -46,8 +46,8 @@ public static class ArenaScene
         var demo = new GameObject("Arena Demo").AddComponent<ArenaDemo>();
         demo.player = player;
         demo.spawner = Spawner(Enemy());
-        demo.carrier = CarrierFigure.Build(new Vector3(7, 0, -4));
-        demo.box = Box(new Vector3(7, 0, -3));
+        demo.carrier = CarrierFigure.Build(new Vector3(3.5f, 0, -7));
+        demo.box = Box(new Vector3(3.5f, 0, -6));
         _ = scene;
     }
 
@@ -69,12 +69,12 @@ public static class ArenaScene
     {
         var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
         ground.Name = "Ground";
-        ground.Transform.LocalScale = new Vector3(2, 1, 2);
+        ground.Transform.LocalScale = new Vector3(3, 1, 3);
         ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.45f, 0.55f, 0.35f)) { Name = "Turf" };
         var floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(10, 0.2f, 10);
         floor.Center = new Vector3(0, -0.1f, 0);
-        ground.AddComponent<NavMeshSurface>().Size = new Vector3(20, 0, 20);
+        ground.AddComponent<NavMeshSurface>().Size = new Vector3(10, 0, 10);
 
         var wall = Primitives.CreatePrimitive(PrimitiveType.Cube);
         wall.Name = "Wall";
@@ -122,7 +122,8 @@ public static class ArenaScene
             CombatScene.AddPunch(e);
         }, active: false);
 
-    // The portal pulses once per enemy and sends it at the pulse's peak; its gauge shows how many are out.
+    // The portal pulses once per enemy and sends it at the pulse's peak; the gauge is posed at how full it is as each
+    // enemy is sent (before that one counts) and as each falls.
     private static EnemySpawner Spawner(EnemyCharacter template)
     {
         var portal = Primitives.CreatePrimitive(PrimitiveType.Cylinder);
