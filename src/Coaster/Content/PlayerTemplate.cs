@@ -7,7 +7,8 @@ namespace Coaster.Content;
 /// <summary>
 /// The player character as the editor held it: a skeleton of primitives with humanoid bones, an animator whose
 /// controller loops "Movement" at the "Speed" parameter and holds the presets "Wave" and "Death", a character
-/// controller, a frozen marker, and a thought bubble whose "Show" and "Hide" animations end with their events.
+/// controller, a frozen marker, and a thought bubble whose "Show" and "Hide" animations end with their events. The same
+/// figure, in another colour and without controller or marker, serves other characters (the arena's enemies).
 /// </summary>
 public static class PlayerTemplate
 {
