@@ -17,7 +17,7 @@ public class CharacterHoldObjects : CharacterEntityModule
     [NonSerialized]
     public IKHands? ik;
 
-    [NonSerialized]
+    // Copied with the character: a copy made while carrying holds its own copy of the object.
     public GameObject? heldObject;
 
     public bool isHoldingObject => heldObject != null;

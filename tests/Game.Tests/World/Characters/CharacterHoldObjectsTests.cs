@@ -125,4 +125,18 @@ public sealed class CharacterHoldObjectsTests : IDisposable
         Assert.Contains(host.Errors, e => e.Contains("Cannot hold Box", StringComparison.Ordinal));
         Assert.Null(carrier.holdObjects.ReleaseObject());
     }
+
+    [Fact]
+    public void ACopyOfACarryingCharacterHoldsItsOwnCopyOfTheObject()
+    {
+        var carrier = Carrier();
+        host.Step();
+        carrier.holdObjects!.HoldObject(Box(new Vector3(10, 0, 0)));
+
+        var copy = EngineObject.Instantiate(carrier);
+        host.Step();
+
+        Assert.True(copy.holdObjects!.isHoldingObject);
+        Assert.Same(copy.Transform, copy.holdObjects.heldObject!.Transform.Parent);
+    }
 }
