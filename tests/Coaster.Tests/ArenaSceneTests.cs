@@ -106,4 +106,22 @@ public class ArenaSceneTests
         Assert.True(player.Transform.Position.X - from.X > 1f, $"the player stopped at {player.Transform.Position}");
         Assert.True(player.animation!.animator!.GetFloat("Speed") > 0.5f);
     }
+
+    [Collection(WindowCollection.Name)]
+    public sealed class InTheWindow : IDisposable
+    {
+        private readonly TemporaryFolder data = new();
+
+        public void Dispose() => data.Dispose();
+
+        [WindowFact]
+        public void TheRedEnemies_ThePurplePortal_AndTheBlueCarrier_AreInTheWindowsScreenshot()
+        {
+            var pixels = WindowScreenshotTests.ScenePixels(ArenaScene.Name, 420, data.Path);
+
+            Assert.True(pixels.Count(p => p.R > 150 && p.G < 70 && p.B < 70) > 300, "the red enemies");
+            Assert.True(pixels.Count(p => p.R > 100 && p.G < 60 && p.B > 150) > 300, "the purple portal");
+            Assert.True(pixels.Count(p => p.R < 80 && p.G > 100 && p.B > 170) > 50, "the blue carrier");
+        }
+    }
 }
