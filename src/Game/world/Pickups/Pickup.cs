@@ -33,6 +33,9 @@ public partial class Pickup : DynamicInteractionEntity
     [NonSerialized]
     private bool flying;
 
+    [NonSerialized]
+    private bool settingsRead;
+
     public Pickup() => isCollectible = true;
 
     public bool isCollected { get; set; }
@@ -51,6 +54,7 @@ public partial class Pickup : DynamicInteractionEntity
 
     public virtual void TryToCollect(GameCharacter player)
     {
+        EnsureSettings();
         if (isCollectible && !isCollected)
         {
             OnCollect(player);
@@ -59,6 +63,7 @@ public partial class Pickup : DynamicInteractionEntity
 
     public virtual void TryToCollect(GameCharacter player, Transform? receivePosition)
     {
+        EnsureSettings();
         if (isCollectible && !isCollected)
         {
             OnCollect(player, receivePosition);
@@ -190,10 +195,11 @@ public partial class Pickup : DynamicInteractionEntity
         return body;
     }
 
-    /// <summary>Reads the expiry, binds the point, then raises <see cref="onInitialize"/>.</summary>
+    /// <summary>Binds the point, reads the settings, schedules the expiry, then raises <see cref="onInitialize"/>.</summary>
     protected override void OnBegin()
     {
         base.OnBegin();
+        EnsureSettings();
         if (data != null && data.HasKey("expiry"))
         {
             expiryMode = (ExpiryMode)data["expiryMode"].AsInt;
@@ -201,6 +207,25 @@ public partial class Pickup : DynamicInteractionEntity
         }
 
         onInitialize?.Invoke();
+    }
+
+    /// <summary>
+    /// Takes the kind's settings from <see cref="data"/>. Runs once: in the first-frame step, or earlier when the pickup
+    /// is collected before its first frame (a spawner can hand over what it made in the same frame).
+    /// </summary>
+    protected virtual void ReadSettings()
+    {
+    }
+
+    private void EnsureSettings()
+    {
+        if (settingsRead || data == null)
+        {
+            return;
+        }
+
+        settingsRead = true;
+        ReadSettings();
     }
 
     private static int PhysicsLayer(int layer)

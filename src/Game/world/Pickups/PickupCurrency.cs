@@ -39,9 +39,8 @@ public class PickupCurrency : Pickup
         onPickup?.Invoke(player);
     }
 
-    protected override void OnBegin()
+    protected override void ReadSettings()
     {
-        base.OnBegin();
         if (data == null)
         {
             return;

@@ -5,9 +5,8 @@ public class PickupGeneric : Pickup
 {
     public TextMesh? displayValue;
 
-    protected override void OnBegin()
+    protected override void ReadSettings()
     {
-        base.OnBegin();
         if (data != null && data.HasKey("value") && displayValue != null)
         {
             displayValue.Text = data["value"].Value;

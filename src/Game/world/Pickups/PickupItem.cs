@@ -30,9 +30,8 @@ public class PickupItem : Pickup
         });
     }
 
-    protected override void OnBegin()
+    protected override void ReadSettings()
     {
-        base.OnBegin();
         if (data == null)
         {
             return;

@@ -140,8 +140,10 @@ public class PickupManager : SafeInstancedComponent<PickupManager>
     public virtual Pickup SpawnPickup(Pickup template, Vector3 position, JSONNode data, Action<GameCharacter>? onPickup)
     {
         ArgumentNullException.ThrowIfNull(template);
+        // Templates are kept inactive; the copy wakes here, and reads its settings before its first frame.
         var copy = Instantiate(template.GameObject);
         copy.Transform.Position = position;
+        copy.SetActive(true);
         var pickup = copy.GetComponentInChildren<Pickup>();
         if (pickup == null)
         {

@@ -49,9 +49,8 @@ public class PickupResource : Pickup
         });
     }
 
-    protected override void OnBegin()
+    protected override void ReadSettings()
     {
-        base.OnBegin();
         if (data == null)
         {
             return;

@@ -141,9 +141,16 @@ public partial class ResourceSpawnerInteraction : DynamicInteractionEntity
     {
         var zone = interactionPoint!;
         var spawner = resourceSpawner!;
-        if ((!spawner.hasItems || spawner.hasMadeResourcesCollectible) && zone.GetInteractible())
+        // Closed while there is nothing to hand over; reopening here would switch the zone off and on every frame
+        // while the produce lies collectible.
+        if (!spawner.hasItems || spawner.hasMadeResourcesCollectible)
         {
-            zone.SetInteractible(false);
+            if (zone.GetInteractible())
+            {
+                zone.SetInteractible(false);
+            }
+
+            return;
         }
 
         if (zone.GetInteractible())
