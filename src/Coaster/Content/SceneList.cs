@@ -18,6 +18,7 @@ public static class SceneList
         (ResourcesScene.Name, ResourcesScene.Build),
         (SpawnerScene.Name, SpawnerScene.Build),
         (CombatScene.Name, CombatScene.Build),
+        (ArenaScene.Name, ArenaScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
         (SdkScene.Name, SdkScene.Build),
