@@ -2,7 +2,10 @@ using Engine;
 
 namespace Coaster.Content;
 
-/// <summary>A development scene with nothing in it but a camera: loading it starts the SDK core, whose start the log shows.</summary>
+/// <summary>
+/// A development scene of the SDK: loading it starts the loopback web-services host and then the SDK core, whose start
+/// the log shows, and it shows a picture downloaded through the asset service (from its cache on the next launch).
+/// </summary>
 public static class SdkScene
 {
     public const string Name = "sdk";
@@ -12,5 +15,13 @@ public static class SdkScene
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var picture = new GameObject("Picture");
+        picture.Transform.SetParent(canvas.Transform, false);
+        var rect = picture.AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(256, 192);
+        picture.AddComponent<Image>();
+        picture.AddComponent<CachedPicture>();
     }
 }

@@ -81,6 +81,7 @@ public sealed class ConfiguredResourceTests : AssetsTest
         Assert.Equal(Data("AssetBundles/skins/hd"), service.GetCachedResourcePath("skins"));
         Assert.Equal(Data("AssetBundles/skins/sd"), service.GetCachedResourcePath("skins", "sd"));
         Assert.Equal(["xl", "hd"], service.GetDefaultVariants());
+        Assert.Equal(["logo", "skins"], AssetsResourceSelectorAttribute.GetOptions(Core.Config));
     }
 
     [Theory]
