@@ -130,6 +130,21 @@ public sealed class ConfiguredResourceTests : AssetsTest
     }
 
     [Fact]
+    public void ADownloadWithoutProgressPastTheTimeout_EndsWithTheUnknownCode_AndNoFile()
+    {
+        var url = server.Files.Add("slow.png", new byte[20000]);
+        server.Files.Route.Default = WebServiceBehaviour.Stall(100);
+        Start("{\"timeout\":500}");
+        IAssetFileDownloadRequest? failed = null;
+
+        service.DownloadTemporaryResource(url, 1, null, null, r => failed = r);
+        StepUntil(() => failed is not null);
+
+        Assert.Equal((AssetsRequestStatusCode.UnknownError, "Request timed out."), (failed!.StatusCode, failed.Error));
+        Assert.Empty(FilesUnder("Temp"));
+    }
+
+    [Fact]
     public void ConfiguredBundles_FailWithTheBundleError()
     {
         Cached("AssetBundles/logo", 1);
