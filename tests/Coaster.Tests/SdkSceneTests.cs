@@ -49,7 +49,7 @@ public sealed class SdkSceneTests : IDisposable
 
         using var next = new SceneHarness(SdkScene.Name, data.Path);
         Assert.Equal(64, Picture(next).Width);
-        Assert.Empty(WebServicesHost.Of(next.Engine)!.Requests);
+        Assert.Empty(WebServicesHost.Of(next.Engine)!.RequestsTo("/files/" + CachedPicture.FileName));
     }
 
     private static Texture2D Picture(EngineHarness host)

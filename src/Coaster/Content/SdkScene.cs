@@ -1,10 +1,13 @@
 using Engine;
+using Tavrin.HyperCasual;
 
 namespace Coaster.Content;
 
 /// <summary>
-/// A development scene of the SDK: loading it starts the loopback web-services host and then the SDK core, whose start
-/// the log shows, and it shows a picture downloaded through the asset service (from its cache on the next launch).
+/// A development scene with a camera, the SDK facade's launcher and its debug panel (F6): loading it starts the
+/// loopback web-services host and then the SDK core, whose start the log shows, and the facade, which starts the
+/// outside SDKs once the player has decided. It shows a picture downloaded through the asset service (from its cache
+/// on the next launch).
 /// </summary>
 public static class SdkScene
 {
@@ -15,6 +18,8 @@ public static class SdkScene
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        new GameObject("SDK").AddComponent<PellumLauncher>();
+        new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var picture = new GameObject("Picture");

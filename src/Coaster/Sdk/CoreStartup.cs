@@ -24,6 +24,7 @@ public static class CoreStartup
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         engine.Resources.Add(ConfigResourceName, TextAsset.Create(ConfigText));
+        FacadeStartup.Install(engine);
         ReflectionUtility.RegisterAssembly(typeof(CoreStartup).Assembly);
         Maltrove.Utility.Application.CacheRuntimeValues();
         engine.Scenes.SceneLoaded += OnSceneLoaded;
@@ -40,11 +41,8 @@ public static class CoreStartup
 
         // The outside services' stand-in runs before the core, on the bridge's network switch.
         var engine = GameEngine.RequireCurrent();
-        if (WebServicesHost.Of(engine) is null)
-        {
-            var host = WebServicesHost.StartFor(engine, AndroidBridge.Current.Profile);
-            host.Files.Add(Content.CachedPicture.FileName, Content.CachedPicture.Picture());
-        }
+        var host = WebServicesHost.Of(engine) ?? WebServicesHost.StartFor(engine, AndroidBridge.Current.Profile);
+        host.Files.Add(Content.CachedPicture.FileName, Content.CachedPicture.Picture());
 
         // The first touch reads the configuration and starts the core when it says so.
         _ = Core.IsInitialized;
