@@ -141,7 +141,9 @@ public sealed class ConfiguredResourceTests : AssetsTest
         StepUntil(() => failed is not null);
 
         Assert.Equal((AssetsRequestStatusCode.UnknownError, "Request timed out."), (failed!.StatusCode, failed.Error));
-        Assert.Empty(FilesUnder("Temp"));
+
+        // The cancelled transfer removes its partial file on its own thread, after the result.
+        WaitUntil(() => FilesUnder("Temp").Length == 0);
     }
 
     [Fact]
