@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private World world = null!;
     private int nextSerial;
     private bool orderDirty;
+    private int orderedHierarchy = -1;
     private float lastStepSeconds = -1;
 
     public PhysicsWorld()
@@ -566,8 +567,15 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Parents must write before children, or a child's world pose is taken against a stale parent.</summary>
     private void EnsureOrder()
     {
+        var hierarchy = Volatile.Read(ref Transform.HierarchyChanges);
         if (!orderDirty)
         {
+            if (hierarchy == orderedHierarchy)
+            {
+                return;
+            }
+
+            orderedHierarchy = hierarchy;
             foreach (var rb in bodies)
             {
                 if (!ReferenceEquals(rb.Transform.Parent, rb.SortedParent))
@@ -583,6 +591,7 @@ public sealed partial class PhysicsWorld : EngineModule
             }
         }
 
+        orderedHierarchy = hierarchy;
         foreach (var rb in bodies)
         {
             rb.SortedParent = rb.Transform.Parent;
