@@ -10,5 +10,6 @@ internal static class StandInClasses
         AdvertisingIdReaderStandIn.Register(bridge);
         PrivacyPopupStandIn.Register(bridge);
         AnalyticsStandIn.Register(bridge);
+        RemoteConfigStandIn.Register(bridge);
     }
 }
