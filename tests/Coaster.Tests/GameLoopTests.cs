@@ -82,6 +82,27 @@ public sealed class GameLoopTests : IDisposable
         Assert.Empty(next.Errors);
     }
 
+    [Fact]
+    public void TheTour_PlaysTheWholeLoopByTouch_ToTheNextLevel()
+    {
+        using var test = new SceneHarness(TourScene.Name, data.Path);
+        test.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        var tour = EngineObject.FindObjectsOfType<GameTour>().Single();
+        for (var frame = 0; frame < 60 * 120 && !tour.isDone; frame++)
+        {
+            test.Step();
+        }
+
+        test.StepFrames(90);
+        Assert.True(tour.isDone, "the tour stopped short");
+        var stages = test.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Tour: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(9, stages.Count);
+        Assert.Equal("1", Prefs.GetString("level.index"));
+        Assert.Equal(1, RollercoasterManager.instance!.numPassengersUpgrade!.level);
+        Assert.True(Currency.playerMoney!.amount > 0);
+        Assert.Empty(test.Errors);
+    }
+
     /// <summary>Collect x2 with no video (locked), a watched one (pays double) and a cancelled one (stays, then collect pays once).</summary>
     [Theory]
     [InlineData(false, false, 1)]

@@ -19,6 +19,7 @@ public static class SceneList
         (CombatScene.Name, CombatScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
+        (TourScene.Name, TourScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

@@ -17,6 +17,9 @@ public static class GameScreens
 
     public const string FramePath = "Panel/Frame";
 
+    /// <summary>Behind texts that lie over the world, so they read on sky and ground alike.</summary>
+    private static readonly Color Shade = new(0, 0, 0, 0.4f);
+
     /// <summary>The main screen's buy buttons sit in this row.</summary>
     public const float BuyRow = -770;
 
@@ -73,13 +76,13 @@ public static class GameScreens
     {
         var (root, frame) = Screen("HUD Screen", canvas);
 
-        var moneyBox = GameUI.Box("Money", frame, new Vector2(-250, 870), new Vector2(520, 120), new Color(0, 0, 0, 0.45f));
+        var moneyBox = GameUI.Box("Money", frame, new Vector2(-250, 870), new Vector2(520, 120), Shade);
         var coin = CurrencyDatabase.Get(GameData.Money);
         GameUI.Box("Coin", moneyBox.Transform, new Vector2(-200, 0), new Vector2(84, 84), Color.White).Sprite = coin != null ? coin.icon : null;
         var money = GameUI.Label("Amount", moneyBox.Transform, new Vector2(50, 0), new Vector2(380, 110), "$0", 76, GameColors.Money, TextAnchor.MiddleLeft);
         money.GameObject.AddComponent<UICurrencyDisplay>().currency = new CurrencyReference(GameData.Money);
 
-        var menu = GameUI.Button("Settings Button", frame, new Vector2(440, 870), new Vector2(130, 120), new Color(0, 0, 0, 0.45f), "");
+        var menu = GameUI.Button("Settings Button", frame, new Vector2(440, 870), new Vector2(130, 120), Shade, "");
         for (var i = 0; i < 3; i++)
         {
             GameUI.Box("Bar " + i, menu.Transform, new Vector2(0, 28 - (i * 28)), new Vector2(70, 12), Color.White);
@@ -92,12 +95,13 @@ public static class GameScreens
         AutoClickOffer(frame);
 
         var tap = GameUI.Element("Tap To Start", frame, new Vector2(0, -150), new Vector2(900, 200));
+        GameUI.Box("Back", tap.Transform, Vector2.Zero, new Vector2(760, 200), Shade);
         GameUI.Label("Hint", tap.Transform, new Vector2(0, 30), new Vector2(900, 110), "TAP TO RIDE!", 96, Color.White);
         GameUI.Label("Sub", tap.Transform, new Vector2(0, -60), new Vector2(900, 60), "crash as far as you can", 48, new Color(1, 1, 1, 0.85f));
         tap.GameObject.SetActive(false);
 
-        var speed = GameUI.Element("Speed", frame, new Vector2(0, 720), new Vector2(700, 110));
-        GameUI.Box("Back", speed.Transform, Vector2.Zero, new Vector2(640, 110), new Color(0, 0, 0, 0.45f));
+        var speed = GameUI.Element("Speed", frame, new Vector2(0, 590), new Vector2(700, 110));
+        GameUI.Box("Back", speed.Transform, Vector2.Zero, new Vector2(640, 110), Shade);
         var label = GameUI.Label("Label", speed.Transform, Vector2.Zero, new Vector2(640, 110), "SPEED: 0km/h", 72, Color.White);
         var speedLabel = speed.GameObject.AddComponent<UISpeedLabel>();
         speedLabel.label = label;
@@ -133,15 +137,18 @@ public static class GameScreens
     private static void MainScreen(Transform canvas, RollercoasterManager manager)
     {
         var (root, frame) = Screen("Main Screen", canvas);
+        GameUI.Box("Target Back", frame, new Vector2(0, 560), new Vector2(880, 170), Shade);
         var target = GameUI.Label("Target Distance", frame, new Vector2(0, 590), new Vector2(1000, 80), "TARGET DISTANCE: 0m", 60, Color.White);
         var bar = ProgressBar(frame, new Vector2(0, 510));
 
         var next = GameUI.Element("Next Level", frame, new Vector2(0, -380), new Vector2(900, 420));
+        GameUI.Box("Back", next.Transform, new Vector2(0, 130), new Vector2(760, 110), Shade);
         GameUI.Label("Reached", next.Transform, new Vector2(0, 130), new Vector2(900, 100), "TARGET REACHED!", 80, GameColors.Money);
         var nextButton = GameUI.Button("Next Level Button", next.Transform, new Vector2(0, -40), new Vector2(620, 180), GameColors.Go, "NEXT LEVEL", 80);
         next.GameObject.SetActive(false);
 
         var upgrades = GameUI.Element("Upgrades", frame, new Vector2(0, 0), Reference);
+        GameUI.Box("Height Back", upgrades.Transform, new Vector2(0, -580), new Vector2(420, 76), Shade);
         var height = GameUI.Label("Height", upgrades.Transform, new Vector2(0, -580), new Vector2(700, 70), "HEIGHT: 25m", 56, Color.White);
         height.GameObject.AddComponent<UIHeightLabel>().label = height;
         manager.trackLengthButton = BuyCard(upgrades.Transform, "Track Button", "TRACK", -350, GameData.TrackPlacement);
@@ -175,7 +182,7 @@ public static class GameScreens
     private static Slider ProgressBar(Transform parent, Vector2 position)
     {
         var root = GameUI.Element("Level Progress", parent, position, new Vector2(800, 44));
-        root.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
+        root.GameObject.AddComponent<Image>().Color = Shade;
         root.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         var slider = root.GameObject.AddComponent<Slider>();
         var area = GameUI.Stretched("Fill Area", root.Transform);
