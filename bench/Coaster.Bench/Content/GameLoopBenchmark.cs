@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Coaster.Bench.UI;
 using Coaster.Content;
 using Engine;
 
@@ -7,7 +8,7 @@ namespace Coaster.Bench.Content;
 /// <summary>
 /// The game scene headless at 60 frames a second: a whole ride from the menu's tap to the results screen (its game
 /// time over the measured time is the multiple of real time), and one steady frame in the menu and one mid-ride
-/// (before the crash), with their allocations.
+/// (before the crash), with their allocations. The UI is laid out and walked onto a canvas that keeps nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class GameLoopBenchmark
@@ -86,6 +87,7 @@ public class GameLoopBenchmark
         SceneList.Register(host.Engine);
         host.Engine.Scenes.Load(GameScene.Name);
         host.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        host.Engine.Module<RenderModule>().UseBackend(new SilentBackend());
         return host;
     }
 }
