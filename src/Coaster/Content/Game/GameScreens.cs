@@ -20,6 +20,9 @@ public static class GameScreens
     /// <summary>Behind texts that lie over the world, so they read on sky and ground alike.</summary>
     private static readonly Color Shade = new(0, 0, 0, 0.4f);
 
+    /// <summary>Elements this far from the layout's middle or more belong to its top or bottom edge.</summary>
+    private const float EdgeBand = 400;
+
     /// <summary>The main screen's buy buttons sit in this row.</summary>
     public const float BuyRow = -770;
 
@@ -58,6 +61,7 @@ public static class GameScreens
         }
 
         var frame = GameUI.Element("Frame", panel.Transform, Vector2.Zero, Reference);
+        Tall(frame);
         return (root, frame.Transform);
     }
 
@@ -65,11 +69,51 @@ public static class GameScreens
     internal static T Finish<T>(GameObject root, bool visible, params (string Bool, string[] OnPaths, string[] OffPaths)[] bools)
         where T : UIBaseScreen
     {
+        PinToEdges(root.Transform.Find(FramePath)!);
         root.AddComponent<Animator>().Controller = GameUI.Controller(root.Name, "Panel", bools);
         var screen = root.AddComponent<T>();
         screen.panel = root.Transform.Find("Panel")!.GameObject;
         screen.startHidden = !visible;
         return screen;
+    }
+
+    /// <summary>Full height, fixed width: a taller window than the layout stretches the frame, never a wider one.</summary>
+    private static void Tall(RectTransform rect)
+    {
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(Reference.X, 0);
+    }
+
+    /// <summary>
+    /// Keeps what was laid out near the frame's top (bottom) at that distance from its top (bottom) edge, so on a tall
+    /// window the HUD stays at the top and the buy buttons at the bottom; groups as big as the frame follow it.
+    /// </summary>
+    private static void PinToEdges(Transform frame)
+    {
+        foreach (var child in frame.Children)
+        {
+            var rect = child.GameObject.GetComponent<RectTransform>();
+            if (rect == null)
+            {
+                continue;
+            }
+
+            if (rect.SizeDelta == Reference)
+            {
+                Tall(rect);
+                PinToEdges(child);
+                continue;
+            }
+
+            var y = rect.AnchoredPosition.Y;
+            var edge = y >= EdgeBand ? 1f : y <= -EdgeBand ? 0f : 0.5f;
+            if (edge != 0.5f)
+            {
+                rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, edge);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y - ((edge - 0.5f) * Reference.Y));
+            }
+        }
     }
 
     private static (UIHudScreen Screen, Button menu) Hud(Transform canvas, Rollercoaster coaster)
