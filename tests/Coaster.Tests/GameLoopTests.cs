@@ -30,6 +30,8 @@ public sealed class GameLoopTests : IDisposable
             game.Click("Collect Button");
             Assert.Equal(GameEvents.State.MENU, GameEvents.state);
             Assert.Equal(Math.Ceiling(first), Currency.playerMoney.amount);
+            var heard = game.Engine.Module<AudioModule>().Played.Select(p => p.Clip.Name).ToHashSet();
+            Assert.Superset(new HashSet<string>(GameSounds.Ids), heard);
 
             // The money buys a second rider; the coaster seats them at once.
             game.WaitForMenu();
