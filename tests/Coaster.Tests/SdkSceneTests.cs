@@ -60,6 +60,21 @@ public sealed class SdkSceneTests : IDisposable
         Assert.Equal(ConsentStatus.Granted, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.Analytics));
     }
 
+    [Fact]
+    public void TheShippedHandler_PatchesTheRunningCore_FromTheRemoteFileOfTheDataFoldersProfile()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(data.Path, "data")).FullName;
+        File.WriteAllText(Path.Combine(folder, StandInProfile.FileName), "{\"latency\":0,\"remoteConfig\":\"remote.json\"}");
+        File.WriteAllText(Path.Combine(folder, "remote.json"), "{\"CORE_CONFIG_DIFF\":{\"advertising_id\":{\"readingTimeLimit\":3}}}");
+        using var host = new SceneHarness(SdkScene.Name, data.Path);
+
+        Settle(host, 10);
+
+        Assert.Equal("3", Core.Config.GetProperty("advertising_id/readingTimeLimit")!.Value);
+        Assert.True(File.Exists(Path.Combine(folder, ConfigTools.LastPatchFilename)));
+        Assert.Empty(host.Errors);
+    }
+
     // Frames with the phone stand-ins' worker answers let through before each next frame.
     private static void Settle(EngineHarness host, int frames)
     {

@@ -17,6 +17,7 @@ public static class SceneList
         (WorldScene.Name, WorldScene.Build),
         (ResourcesScene.Name, ResourcesScene.Build),
         (CombatScene.Name, CombatScene.Build),
+        (ArenaScene.Name, ArenaScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
         (TourScene.Name, TourScene.Build),

@@ -1,8 +1,12 @@
 using Engine;
+using Tavrin.HyperCasual;
 
 namespace Coaster.Content;
 
-/// <summary>A development scene with nothing in it but a camera: loading it starts the SDK core, whose start the log shows.</summary>
+/// <summary>
+/// A development scene with a camera, the SDK facade's launcher and its debug panel (F6): loading it starts the SDK
+/// core, whose start the log shows, and the facade, which starts the outside SDKs once the player has decided.
+/// </summary>
 public static class SdkScene
 {
     public const string Name = "sdk";
@@ -12,5 +16,7 @@ public static class SdkScene
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        new GameObject("SDK").AddComponent<PellumLauncher>();
+        new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
     }
 }

@@ -3,5 +3,5 @@ namespace Maltrove.Data.Config;
 /// <summary>The MD5 of the packed "Core/config" text; a stored remote patch is kept only while they match.</summary>
 public static class ConfigHash
 {
-    public static readonly string HashValue = "2f0578f3efcc11ec7f355163121e1b14";
+    public static readonly string HashValue = "0e9a65704c14f5b766eb270547660eff";
 }

@@ -22,6 +22,7 @@ public static class CoreStartup
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         engine.Resources.Add(ConfigResourceName, TextAsset.Create(ConfigText));
+        FacadeStartup.Install(engine);
         ReflectionUtility.RegisterAssembly(typeof(CoreStartup).Assembly);
         Maltrove.Utility.Application.CacheRuntimeValues();
         engine.Scenes.SceneLoaded += OnSceneLoaded;

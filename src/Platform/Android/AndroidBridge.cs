@@ -30,6 +30,7 @@ public sealed class AndroidBridge
         Device = new AndroidDevice { PackageName = engine.Options.AppIdentifier };
         Activity = AndroidSystemClasses.Register(this);
         Profile.Offline = engine.Options.Offline;
+        LoadProfile(Path.Combine(engine.Folders.PersistentDataPath, StandInProfile.FileName));
         Answers = engine.Module<StandInAnswers>();
         StandInClasses.Register(this);
     }
@@ -292,6 +293,24 @@ public sealed class AndroidBridge
         catch (Exception e)
         {
             throw new AndroidJavaException($"{e.GetType().Name} in {className}.{method}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The game's stand-in settings, from the data folder when the player put a profile there.</summary>
+    private void LoadProfile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            Profile.Load(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Write(LogLevel.Error, $"The stand-in profile {path} was not read: {e.Message}");
         }
     }
 

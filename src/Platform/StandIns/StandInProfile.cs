@@ -17,6 +17,9 @@ public sealed class StandInProfile
     public const string RemoteConfigFetch = "remoteConfig.fetch";
     public const string AppInstanceId = "analytics.appInstanceId";
 
+    /// <summary>The profile the game reads from its data folder, when there is one.</summary>
+    public const string FileName = "standins.json";
+
     /// <summary>Operations that reach outside the phone, failed whole while <see cref="Offline"/>.</summary>
     public static readonly IReadOnlySet<string> NetworkOperations = new HashSet<string>(StringComparer.Ordinal) { RemoteConfigFetch };
 
@@ -110,6 +113,7 @@ public sealed class StandInProfile
             LimitAdTracking = file.LimitAdTracking;
             AdvertisingId = file.AdvertisingId ?? AdvertisingId;
             RemoteConfigPath = file.RemoteConfig is { Length: > 0 } remote ? Path.Combine(folder, remote) : RemoteConfigPath;
+            AnalyticsLogPath = file.AnalyticsLog is { Length: > 0 } analytics ? Path.Combine(folder, analytics) : AnalyticsLogPath;
             foreach (var (operation, outcome) in file.Outcomes ?? [])
             {
                 defaults[operation] = outcome;
@@ -128,6 +132,8 @@ public sealed class StandInProfile
         public string? AdvertisingId { get; set; }
 
         public string? RemoteConfig { get; set; }
+
+        public string? AnalyticsLog { get; set; }
 
         public Dictionary<string, StandInOutcome>? Outcomes { get; set; }
     }
