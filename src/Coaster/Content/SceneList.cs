@@ -16,6 +16,7 @@ public static class SceneList
         (UpgradeScene.Name, UpgradeScene.Build),
         (WorldScene.Name, WorldScene.Build),
         (ResourcesScene.Name, ResourcesScene.Build),
+        (SpawnerScene.Name, SpawnerScene.Build),
         (CombatScene.Name, CombatScene.Build),
         (ArenaScene.Name, ArenaScene.Build),
         (TrackScene.Name, TrackScene.Build),
