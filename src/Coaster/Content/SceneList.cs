@@ -22,6 +22,7 @@ public static class SceneList
         (QuestsScene.Name, QuestsScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
+        (TourScene.Name, TourScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 
