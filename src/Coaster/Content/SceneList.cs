@@ -19,6 +19,7 @@ public static class SceneList
         (SpawnerScene.Name, SpawnerScene.Build),
         (CombatScene.Name, CombatScene.Build),
         (ArenaScene.Name, ArenaScene.Build),
+        (QuestsScene.Name, QuestsScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
         (TourScene.Name, TourScene.Build),
