@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal static Rigidbody? FindOwnerBody(Collider collider)
     {
-        if (collider is MeshCollider or CharacterController)
+        if (collider is MeshCollider { Convex: false } or CharacterController)
         {
             return null;
         }
