@@ -5,7 +5,8 @@ namespace Coaster.Content;
 
 /// <summary>
 /// A development scene with a camera, the SDK facade's launcher and its debug panel (F6): loading it starts the SDK
-/// core, whose start the log shows, and the facade, which starts the outside SDKs once the player has decided.
+/// core, whose start the log shows, and the facade, which starts the outside SDKs once the player has decided;
+/// I, R and B then show an interstitial, a rewarded video and the banner through the mediation provider.
 /// </summary>
 public static class SdkScene
 {
@@ -18,5 +19,6 @@ public static class SdkScene
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
         new GameObject("SDK").AddComponent<PellumLauncher>();
         new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
+        new GameObject("Mediation Keys").AddComponent<MediationKeys>();
     }
 }

@@ -62,7 +62,7 @@ public static class IronSource
 
         public void Init()
         {
-            if (profile.InitDelay is not { } delay)
+            if (profile.InitDelay is not { } delay || Platform.Android.AndroidBridge.Current.Profile.Offline)
             {
                 return;
             }

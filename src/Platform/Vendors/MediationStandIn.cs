@@ -46,7 +46,7 @@ public sealed class MediationStandIn
         Converters = { new JsonStringEnumConverter() },
     };
 
-    /// <summary>Seconds before the SDK reports its initialisation; null: it never does.</summary>
+    /// <summary>Seconds before the SDK reports its initialisation; null, or on a dead network: it never does.</summary>
     public double? InitDelay { get; set; } = 0.5;
 
     /// <summary>Seconds an interstitial or banner load takes.</summary>
@@ -106,16 +106,20 @@ public sealed class MediationStandIn
 
     /// <summary>Reads a profile file's settings into this profile.</summary>
     /// <exception cref="InvalidDataException">The file is not a mediation profile.</exception>
-    public void Load(string path)
+    public void Load(string path) => LoadText(File.ReadAllText(path), path);
+
+    /// <summary>Reads a profile's JSON text into this profile; <paramref name="source"/> names it in the error.</summary>
+    /// <exception cref="InvalidDataException">The text is not a mediation profile.</exception>
+    public void LoadText(string json, string source)
     {
         ProfileFile file;
         try
         {
-            file = JsonSerializer.Deserialize<ProfileFile>(File.ReadAllText(path), FileOptions) ?? new ProfileFile();
+            file = JsonSerializer.Deserialize<ProfileFile>(json, FileOptions) ?? new ProfileFile();
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"{path} is not a mediation profile: {e.Message}", e);
+            throw new InvalidDataException($"{source} is not a mediation profile: {e.Message}", e);
         }
 
         InitDelay = file.NeverInitializes ? null : file.InitDelay is >= 0 and var delay ? delay : InitDelay;
