@@ -65,7 +65,8 @@ public sealed class SdkMediationSceneTests
         Assert.False(provider.ironSourceInitialized);
         Assert.False(provider.IsInterstitialReady(MediationKeys.Placement) || provider.IsVideoAvailable(MediationKeys.Placement));
         Assert.False(IronSource.StandIn.BannerVisible);
-        Assert.Empty(host.Errors);
+        // Offline the scene's picture download fails as it should; nothing else may.
+        Assert.All(host.Errors, e => Assert.StartsWith("Asset request finished with an error", e, StringComparison.Ordinal));
     }
 
     private static MediationKeys Accepted(SceneHarness host)
