@@ -4,7 +4,7 @@ using Engine;
 namespace Coaster.Tests;
 
 /// <summary>The test harness with the game's scenes registered and one of them loaded; frames of 1/60 s.</summary>
-internal sealed class SceneHarness : EngineHarness
+internal class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 

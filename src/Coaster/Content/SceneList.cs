@@ -21,6 +21,7 @@ public static class SceneList
         (ArenaScene.Name, ArenaScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
+        (TourScene.Name, TourScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 
