@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tolm.Ads;
 using Tolm.Core;
 using Tolm.Geometry;
 
@@ -62,7 +63,8 @@ public static class GameScene
         levelObject.AddComponent<LevelManager>().levels = levels;
         levelObject.SetActive(true);
         GameContent.Build(flag);
-        GameScreens.Build(manager, EngineObject.FindObjectsOfType<Rollercoaster>().Single());
+        var canvas = GameScreens.Build(manager, EngineObject.FindObjectsOfType<Rollercoaster>().Single());
+        Sdk(canvas.GetComponentInChildren<UICountdown>(true));
         GameSoundCues.Manager();
         new GameObject("Game Manager").AddComponent<GameManager>();
         new GameObject("Auto Click Rider").AddComponent<AutoClickRider>();
@@ -118,6 +120,16 @@ public static class GameScene
         text.Text = "0m";
         flag.SetActive(false);
         return flag;
+    }
+
+    // The SDK comes up with the game's first scene: the facade, the ad controller wired to it, the game seconds.
+    private static void Sdk(UICountdown? countdown)
+    {
+        var sdk = new GameObject("SDK");
+        sdk.SetActive(false);
+        sdk.AddComponent<PellumLauncher>();
+        sdk.AddComponent<SDKManager>().adUITimer = countdown;
+        sdk.SetActive(true);
     }
 
     private static void Camera(RollercoasterTrackBuilder builder)
