@@ -1,42 +1,16 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Platform.WebServices;
 
 namespace Engine.Tests.Libraries.Web;
 
-/// <summary>A Kestrel server on 127.0.0.1 with a free port, for the web request tests.</summary>
-internal sealed class LoopbackServer : IAsyncDisposable
+/// <summary>The HTTP tests' routes, on the loopback web-services host (127.0.0.1, a free port).</summary>
+internal static class LoopbackServer
 {
-    private readonly WebApplication app;
-
-    private LoopbackServer(WebApplication app, Uri address)
-    {
-        this.app = app;
-        Address = address;
-    }
-
-    public Uri Address { get; }
-
-    public string Url(string path) => new Uri(Address, path).AbsoluteUri;
-
-    public static async Task<LoopbackServer> StartAsync(Action<WebApplication> routes)
-    {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        routes(app);
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LoopbackServer(app, new Uri(address));
-    }
+    public static Task<WebServicesHost> StartAsync(Action<WebApplication> routes) => WebServicesHost.StartAsync(endpoints: routes);
 
     /// <summary>The routes the tests share.</summary>
-    public static Task<LoopbackServer> StartStandardAsync() => StartAsync(app =>
+    public static Task<WebServicesHost> StartStandardAsync() => StartAsync(app =>
     {
         app.MapGet("/text", () => "hello");
         app.MapGet("/status/{code:int}", (int code) => code == 204 ? Results.StatusCode(code) : Results.Text($"status {code}", statusCode: code));
@@ -109,8 +83,6 @@ internal sealed class LoopbackServer : IAsyncDisposable
     });
 
     private static IResult Redirect(int code, string to) => new RedirectResult(code, to);
-
-    public async ValueTask DisposeAsync() => await app.DisposeAsync();
 
     private sealed class RedirectResult(int code, string to) : IResult
     {

@@ -4,12 +4,13 @@ using Maltrove.Utility;
 using Maltrove.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Platform.WebServices;
 
 namespace Sdk.Tests.core.Web;
 
 public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
 {
-    private LoopbackServer server = null!;
+    private WebServicesHost server = null!;
 
     public async Task InitializeAsync() => server = await LoopbackServer.StartStandardAsync();
 
