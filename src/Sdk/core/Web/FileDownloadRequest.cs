@@ -112,19 +112,7 @@ public sealed class FileDownloadRequest
     public static string GetFileName(string fileUrl)
     {
         ArgumentNullException.ThrowIfNull(fileUrl);
-        var name = fileUrl[(fileUrl.LastIndexOf('/') + 1)..];
-        var safe = new StringBuilder(name.Length);
-        foreach (var c in name)
-        {
-            safe.Append(char.IsControl(c) || c == '\\' ? '_' : c);
-        }
-
-        name = safe.ToString();
-        while (Encoding.UTF8.GetByteCount(name) > MaximumFileNameBytes)
-        {
-            name = name[..(char.IsLowSurrogate(name[^1]) && name.Length > 1 ? name.Length - 2 : name.Length - 1)];
-        }
-
+        var name = FileNames.MakeSafe(fileUrl[(fileUrl.LastIndexOf('/') + 1)..], MaximumFileNameBytes);
         if (name.Length == 0 || name == "." || name == "..")
         {
             throw new ArgumentException($"The address \"{fileUrl}\" names no file to download into.", nameof(fileUrl));
