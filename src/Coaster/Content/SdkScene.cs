@@ -12,5 +12,6 @@ public static class SdkScene
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        new GameObject("Cross-promotion").AddComponent<Sdk.CrossPromoReadyLog>();
     }
 }

@@ -35,6 +35,7 @@ public static class CoreStartup
         }
 
         ThreadUtility.SetMainThreadId();
+        CrossPromoStandIn.Start(GameEngine.RequireCurrent());
 
         // The first touch reads the configuration and starts the core when it says so.
         _ = Core.IsInitialized;

@@ -19,6 +19,7 @@ public sealed class CrossPromoServer
     public const string ImpressionPrefix = "/crosspromo/impression/";
     public const string ClickPrefix = "/crosspromo/click/";
 
+    private const string BannerPageFile = "crosspromo/banner.html";
     private static readonly string[] UnitNames = ["banner", "video", "interstitial", "rewarded"];
     private readonly Lock gate = new();
     private readonly List<string> events = [];
@@ -73,8 +74,12 @@ public sealed class CrossPromoServer
             host.Files.Add(FileName(app, "video.mp4"), CrossPromoCreatives.Video(app.Seconds));
         }
 
+        host.Files.Add(BannerPageFile, CrossPromoCreatives.HostPage("Banner"));
         return new CrossPromoServer(host, catalogue);
     }
+
+    /// <summary>The page that frames every banner, for "CrossPromo.Ombrik/bannerHtmlContainer".</summary>
+    public string BannerPageUrl => host.Files.Url(BannerPageFile);
 
     /// <summary>The address of one of <paramref name="app"/>'s creatives ("banner-320x50.png", "page.html", "video.mp4").</summary>
     public string CreativeUrl(CrossPromoCatalogueApp app, string file) => host.Files.Url(FileName(app, file));

@@ -15,6 +15,7 @@ public sealed class AdQueue
 
     private readonly IPlacementQueueOwner? owner;
     private readonly List<int> notReadyElements = [];
+    private readonly HashSet<(AdData Entry, string Url)> attached = [];
     private readonly Lock queueLock = new();
     private int currentAdIndex;
     private volatile bool isAnyAdReady;
@@ -162,15 +163,13 @@ public sealed class AdQueue
                 }
 
                 var queued = false;
-                if (!entry.ContentAssetReady && !downloads.IsQueued(entry.remoteContentAssetUrl))
+                if (!entry.ContentAssetReady)
                 {
-                    downloads.QueueAssetDownload(entry.remoteContentAssetUrl, true, entry, DownloadPriority);
-                    queued = true;
+                    queued = Ask(downloads, entry, entry.remoteContentAssetUrl, true);
                 }
 
-                if (!entry.HostAssetReady && !downloads.IsQueued(entry.remoteHostAssetUrl))
+                if (!entry.HostAssetReady && Ask(downloads, entry, entry.remoteHostAssetUrl, false))
                 {
-                    downloads.QueueAssetDownload(entry.remoteHostAssetUrl, false, entry, DownloadPriority);
                     return;
                 }
 
@@ -180,6 +179,20 @@ public sealed class AdQueue
                 }
             }
         }
+    }
+
+    // Asks for a creative unless it already waits; an entry that has not asked for a waiting file is still attached
+    // to it, else a file another entry queued first would never reach this one. Only a new ask stops the walk.
+    private bool Ask(ICreativeDownloads downloads, AdData entry, string url, bool isContent)
+    {
+        var waiting = downloads.IsQueued(url);
+        if (!waiting || attached.Add((entry, url)))
+        {
+            attached.Add((entry, url));
+            downloads.QueueAssetDownload(url, isContent, entry, DownloadPriority);
+        }
+
+        return !waiting;
     }
 
     // A failed creative is not fetched again in this process, so asking for it would only hold the walk at an entry

@@ -114,6 +114,21 @@ public sealed class AdQueueTests : SdkTest
     }
 
     [Fact]
+    public void FileAnotherQueueAskedFor_StillReachesThisQueuesEntry()
+    {
+        var first = owner.Queue(1, 0);
+        var second = owner.Queue(1, 0);
+        first.StartDownloadingAssets(1);
+
+        second.StartDownloadingAssets(1);
+        second.Advance();
+        owner.Fake.CompleteAll();
+
+        Assert.Equal(4, owner.Fake.Asked.Count);
+        Assert.Same(second.queue[0], second.GetNextReadyQueueElement(true, true));
+    }
+
+    [Fact]
     public void Walk_SkipsFilteredAndFailedEntries()
     {
         var queue = owner.Queue(3, 0, 1, 2);
