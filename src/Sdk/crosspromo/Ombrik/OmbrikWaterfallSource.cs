@@ -37,6 +37,9 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
     /// <summary>How long one attempt may take; a time-out counts as no answer and is retried.</summary>
     internal TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Whether the request waits for its next attempt; tests step the engine only then.</summary>
+    internal bool IsWaiting { get; private set; }
+
     /// <summary>The queue request of this start, once it was sent; tests wait on it.</summary>
     internal Task? Request { get; private set; }
 
@@ -57,8 +60,10 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
         }
         else
         {
+            // Without a consent service nobody agreed to the identifier's use, so it is not read at all.
             Log.Warning("[ombrik] Consent Service implementation is not available in project. App might be liable for using IDFA w/o consent.");
-            _ = FetchAdvertisingIdentifier();
+            idfa = ZeroIdentifier;
+            QueryService();
         }
     }
 
@@ -291,7 +296,12 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var owner = engine ?? throw new InvalidOperationException("The source was not started.");
-        owner.MainThread.Post(() => RealtimeCalls.After(seconds, done.SetResult));
+        IsWaiting = true;
+        owner.MainThread.Post(() => RealtimeCalls.After(seconds, () =>
+        {
+            IsWaiting = false;
+            done.SetResult();
+        }));
         return done.Task;
     }
 }

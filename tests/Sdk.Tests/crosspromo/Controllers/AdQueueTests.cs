@@ -144,6 +144,49 @@ public sealed class AdQueueTests : SdkTest
     }
 
     [Fact]
+    public async Task PicksAndImpressions_RunAgainstArrivingCreatives_FromSeveralThreads()
+    {
+        var queue = owner.Queue(16, [.. Enumerable.Range(0, 16)]);
+        queue.StartDownloadingAssets(4);
+        var wrong = 0;
+
+        async Task Pick()
+        {
+            await Task.Yield();
+            for (var i = 0; i < 2000; i++)
+            {
+                if (queue.GetNextReadyQueueElement(true, true) is { } picked && !(picked.ContentAssetReady && picked.HostAssetReady))
+                {
+                    Interlocked.Increment(ref wrong);
+                }
+
+                if (i % 3 == 0)
+                {
+                    queue.Advance();
+                }
+            }
+        }
+
+        async Task Deliver()
+        {
+            await Task.Yield();
+            foreach (var entry in queue.queue)
+            {
+                entry.localContentAssetUrl = "/local/c";
+                entry.localHostAssetUrl = "/local/h";
+                owner.Fake.CompleteAll();
+            }
+        }
+
+        await Task.WhenAll(Pick(), Pick(), Pick(), Deliver());
+
+        Assert.Equal(0, wrong);
+        Assert.InRange(queue.CurrentAdIndex, 0, 16 * 3000);
+        Assert.NotNull(queue.GetNextReadyQueueElement(true, true));
+        Assert.All(queue.NotReadyElements, i => Assert.InRange(i, 0, 15));
+    }
+
+    [Fact]
     public void AdData_ReadinessFollowsTheAddresses()
     {
         var data = FakeQueueOwner.Entry("a").ToAdData();

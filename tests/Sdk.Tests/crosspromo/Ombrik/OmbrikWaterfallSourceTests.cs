@@ -66,17 +66,21 @@ public sealed class OmbrikWaterfallSourceTests : CoreTest
 
     private IReadOnlyList<WebServiceRequest> Queries => web.RequestsTo(CrossPromoServer.QueuePath);
 
-    /// <summary>Steps half seconds of real time until the request of this start has ended.</summary>
+    /// <summary>
+    /// Steps half seconds of real time while the request waits between attempts, and only then, so the frames between
+    /// two attempts count the wait alone; ends with the request.
+    /// </summary>
     private void Finish(OmbrikWaterfallSource source)
     {
         WaitUntil(() => source.Request is not null);
-        for (var i = 0; i < 200 && !source.Request!.IsCompleted; i++)
+        while (!source.Request!.IsCompleted)
         {
-            host.Step(0.5);
-            SpinWait.SpinUntil(() => source.Request.IsCompleted, 20);
+            WaitUntil(() => source.IsWaiting || source.Request.IsCompleted);
+            if (source.IsWaiting)
+            {
+                host.Step(0.5);
+            }
         }
-
-        Assert.True(source.Request!.IsCompleted);
     }
 
     private static JsonElement Body(WebServiceRequest request) => JsonDocument.Parse(request.Text).RootElement;
@@ -86,7 +90,7 @@ public sealed class OmbrikWaterfallSourceTests : CoreTest
     [InlineData(ConsentStatus.Granted, "id-1", "", true, "id-1", 1, null)]
     [InlineData(ConsentStatus.Granted, "id-1", "limited", true, OmbrikWaterfallSource.ZeroIdentifier, 1, "[ombrik] There was an error fetching advertising identifier limited")]
     [InlineData(ConsentStatus.Granted, "id-1", "", false, OmbrikWaterfallSource.ZeroIdentifier, 1, "[ombrik] This platform does not support advertising identifier.")]
-    [InlineData(null, "id-1", "", true, "id-1", 1, "[ombrik] Consent Service implementation is not available in project. App might be liable for using IDFA w/o consent.")]
+    [InlineData(null, "id-1", "", true, OmbrikWaterfallSource.ZeroIdentifier, 0, "[ombrik] Consent Service implementation is not available in project. App might be liable for using IDFA w/o consent.")]
     public void Consent_DecidesWhichIdentifierIsSent(ConsentStatus? consent, string id, string error, bool supported, string sent, int readings, string? logged)
     {
         var source = Start(consent, new AdvertisingIdInfo(supported, id, ConsentStatus.Granted, error));
@@ -174,7 +178,7 @@ public sealed class OmbrikWaterfallSourceTests : CoreTest
         Assert.Equal(gaveUp, host.Log.Messages(LogLevel.Error).Contains("[ombrik] Could not fetch queue data after 3 failed attempts."));
         Assert.Equal(delivered, controllers[AdUnit.Rewarded].IsAvailable);
         var sent = host.Log.Entries.Where(e => e.Message.StartsWith("Querying ", StringComparison.Ordinal)).Select(e => e.Frame).ToList();
-        Assert.All(sent.Zip(sent.Skip(1)), pair => Assert.InRange((pair.Second - pair.First) * 0.5, 3.0, 4.5));
+        Assert.All(sent.Zip(sent.Skip(1)), pair => Assert.InRange((pair.Second - pair.First) * 0.5, 3.0, 4.0));
         if (script == "204")
         {
             Assert.Contains("[ombrik] queue request was successful, but no content is available for this app.", host.Log.Messages(LogLevel.Info));
@@ -222,7 +226,7 @@ public sealed class OmbrikWaterfallSourceTests : CoreTest
     {
         server = CrossPromoServer.Start(web, Catalogue());
         server.Queue.Script(WebServiceBehaviour.Stall(0), WebServiceBehaviour.Normal);
-        var source = StartOn(server, timeout: TimeSpan.FromMilliseconds(300));
+        var source = StartOn(server, timeout: TimeSpan.FromSeconds(2));
         Finish(source);
 
         Assert.True(Queries.Count == 2, string.Join("\n", host.Log.Entries));
