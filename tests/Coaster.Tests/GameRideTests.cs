@@ -21,9 +21,12 @@ public class GameRideTests
         Assert.Equal([GameEvents.FinishState.WIN], ride.Finishes);
         Assert.True(RideCrashManager.farthestDistance > 0);
 
+        var pooled = FXManager.instance!.spawnedGore.ToList();
+        Assert.NotEmpty(pooled);
         GameEvents.EnterReset();
         test.Step();
         Assert.Empty(FXManager.instance!.spawnedGore);
+        Assert.All(pooled, piece => Assert.False(piece.ActiveSelf, $"{piece.Name} was not given back to its pool"));
         Assert.All(Rollercoaster.instance!.passengers, p => Assert.True(p.hips!.IsKinematic && !p.isDisabled));
         Assert.Empty(test.Errors);
     }

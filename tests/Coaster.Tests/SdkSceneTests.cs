@@ -11,6 +11,7 @@ using Maltrove.Serialization.Json;
 using Maltrove.Utility;
 using Platform.Android;
 using Platform.StandIns;
+using Platform.WebServices;
 
 namespace Coaster.Tests;
 
@@ -34,6 +35,35 @@ public sealed class SdkSceneTests : IDisposable
         Assert.Empty(host.Errors);
         Assert.True(ConfigTools.IsConfigFileUnchanged);
         Assert.NotNull(EventSystem.Current);
+    }
+
+    [Fact]
+    public void TheSdkScene_ShowsAPictureFromTheHost_AndTheNextLaunchShowsItFromTheCache()
+    {
+        using (var first = new SceneHarness(SdkScene.Name, data.Path))
+        {
+            var shown = Picture(first);
+            Assert.Equal((64, 48), (shown.Width, shown.Height));
+            Assert.Single(WebServicesHost.Of(first.Engine)!.RequestsTo("/files/" + CachedPicture.FileName));
+        }
+
+        using var next = new SceneHarness(SdkScene.Name, data.Path);
+        Assert.Equal(64, Picture(next).Width);
+        Assert.Empty(WebServicesHost.Of(next.Engine)!.RequestsTo("/files/" + CachedPicture.FileName));
+    }
+
+    private static Texture2D Picture(EngineHarness host)
+    {
+        Image? image = null;
+        Assert.True(SpinWait.SpinUntil(
+            () =>
+            {
+                host.Step();
+                image = GameObject.Find("Picture")!.GetComponent<Image>();
+                return image!.Sprite != null;
+            },
+            TimeSpan.FromSeconds(30)));
+        return image!.Sprite!.Texture;
     }
 
     [Fact]

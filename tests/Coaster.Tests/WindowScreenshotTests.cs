@@ -80,6 +80,16 @@ public sealed class WindowScreenshotTests : IDisposable
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
+    /// <summary>Runs a scene for some frames in a hidden window and returns its last frame's pixels, top row first.</summary>
+    internal static (byte R, byte G, byte B)[] ScenePixels(string scene, int frames, string dir)
+    {
+        var shot = Path.Combine(dir, scene + ".png");
+        var (code, output) = RunProgram(["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data", dir, "--hidden"]);
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        return Enumerable.Range(0, image.Width * image.Height).Select(i => (image.Data[i * 3], image.Data[(i * 3) + 1], image.Data[(i * 3) + 2])).ToArray();
+    }
+
     internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false, string? display = null)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");

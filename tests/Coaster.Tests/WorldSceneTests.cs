@@ -64,7 +64,10 @@ public class WorldSceneTests
             foreach (var character in EngineObject.FindObjectsOfType<BaseCharacter>(includeInactive: true))
             {
                 seen++;
-                Assert.True(character.animation != null, $"{character.Name} in \"{name}\" has no character animation");
+
+                // A template kept asleep finds its animation only in its copies, which wake.
+                var asleep = !character.GameObject.ActiveInHierarchy && character.GetComponentInChildren<CharacterAnimation>(true) != null;
+                Assert.True(character.animation != null || asleep, $"{character.Name} in \"{name}\" has no character animation");
             }
         }
 

@@ -75,7 +75,7 @@ public static class CombatScene
         go.SetActive(true);
     }
 
-    private static Stat Stat(string id)
+    internal static Stat Stat(string id)
     {
         var stat = DataAsset.CreateInstance<Stat>();
         stat.type = id;
@@ -83,7 +83,7 @@ public static class CombatScene
     }
 
     // The punch: the right hand shoots forward and back; the hit lands at the furthest point.
-    private static void AddPunch(BaseCharacter player)
+    internal static void AddPunch(BaseCharacter player)
     {
         var punch = DataAsset.CreateInstance<AnimationClip>();
         punch.Name = "Punch";

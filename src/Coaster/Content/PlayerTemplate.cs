@@ -7,18 +7,27 @@ namespace Coaster.Content;
 /// <summary>
 /// The player character as the editor held it: a skeleton of primitives with humanoid bones, an animator whose
 /// controller loops "Movement" at the "Speed" parameter and holds the presets "Wave" and "Death", a character
-/// controller, a frozen marker, and a thought bubble whose "Show" and "Hide" animations end with their events.
+/// controller, a frozen marker, and a thought bubble whose "Show" and "Hide" animations end with their events. The same
+/// figure, in another colour and without controller or marker, serves other characters (the arena's enemies).
 /// </summary>
 public static class PlayerTemplate
 {
     public static readonly Color BodyColor = new(0.85f, 0.25f, 0.75f);
 
-    public static BaseJoystickControlledPlayerCharacter Build(SimpleUIJoystick joystick, Vector3 position)
+    public static BaseJoystickControlledPlayerCharacter Build(SimpleUIJoystick joystick, Vector3 position) =>
+        Build<BaseJoystickControlledPlayerCharacter>("Player", position, BodyColor, p => p.joystick = joystick);
+
+    /// <summary>
+    /// A character of type T on the player's figure, in its colour. <paramref name="setUp"/> runs before it wakes; an
+    /// inactive one (a template) stays asleep. Only players walk by a character controller and show a frozen marker.
+    /// </summary>
+    public static T Build<T>(string name, Vector3 position, Color color, Action<T>? setUp = null, bool active = true)
+        where T : BaseCharacter
     {
-        var go = new GameObject("Player");
+        var go = new GameObject(name);
         go.SetActive(false);
         go.Transform.Position = position;
-        var skin = new Material(BodyColor) { Name = "Player Skin" };
+        var skin = new Material(color) { Name = name + " Skin" };
         var dark = new Material(new Color(0.25f, 0.2f, 0.35f)) { Name = "Player Limbs" };
         BodyPart(go.Transform, "Body", PrimitiveType.Capsule, new Vector3(0, 1f, 0), new Vector3(0.7f, 0.55f, 0.5f), skin);
         BodyPart(go.Transform, "Head", PrimitiveType.Sphere, new Vector3(0, 1.8f, 0), new Vector3(0.5f), skin);
@@ -38,25 +47,26 @@ public static class PlayerTemplate
         preset.animations.Add(new AnimationPreset.AnimationData { type = "Death", sequenceName = "Death", clipLength = 1f });
         go.AddComponent<CharacterAnimation>().preset = preset;
 
-        var controller = go.AddComponent<CharacterController>();
-        controller.Center = new Vector3(0, 1, 0);
-        controller.Radius = 0.4f;
-
-        var marker = BodyPart(go.Transform, "Frozen Marker", PrimitiveType.Cube, new Vector3(0, 2.4f, 0), new Vector3(0.3f), new Material(new Color(0.4f, 0.85f, 1f)) { Name = "Ice" });
-        marker.SetActive(false);
         Bubble(go.Transform);
+        var character = go.AddComponent<T>();
+        character.type = name.ToLowerInvariant();
+        if (character is BasePlayerCharacter player)
+        {
+            var controller = go.AddComponent<CharacterController>();
+            controller.Center = new Vector3(0, 1, 0);
+            controller.Radius = 0.4f;
+            var marker = BodyPart(go.Transform, "Frozen Marker", PrimitiveType.Cube, new Vector3(0, 2.4f, 0), new Vector3(0.3f), new Material(new Color(0.4f, 0.85f, 1f)) { Name = "Ice" });
+            marker.SetActive(false);
+            player.frozenMarker = marker;
+        }
 
-        var player = go.AddComponent<BaseJoystickControlledPlayerCharacter>();
-        player.type = "player";
-        player.joystick = joystick;
-        player.frozenMarker = marker;
-
-        // The walking player carries no money here and nothing in its hands.
-        player.useCurrencyInventoryModule = false;
-        player.useHoldObjectsModule = false;
-        player.useRagdollModule = false;
-        go.SetActive(true);
-        return player;
+        // The figure carries no money here and nothing in its hands.
+        character.useCurrencyInventoryModule = false;
+        character.useHoldObjectsModule = false;
+        character.useRagdollModule = false;
+        setUp?.Invoke(character);
+        go.SetActive(active);
+        return character;
     }
 
     private static AnimatorController Controller()

@@ -20,6 +20,38 @@ public static class ResourcesScene
 
     public static void Build(Scene scene)
     {
+        Stage();
+
+        Database();
+        var joystick = WorldScene.Joystick();
+        var canvas = joystick.root!.Transform.Parent!;
+        List(canvas);
+
+        Carrier(joystick, 40);
+
+        var pile = Pile();
+        var site = Site(canvas);
+        var demo = new GameObject("Resources Demo").AddComponent<ResourcesDemo>();
+        demo.pile = pile;
+        demo.site = site;
+        _ = scene;
+    }
+
+    /// <summary>The joystick player carrying up to <paramref name="limit"/> resources as a stack on its back.</summary>
+    internal static BaseJoystickControlledPlayerCharacter Carrier(SimpleUIJoystick joystick, double limit)
+    {
+        var player = PlayerTemplate.Build(joystick, new Vector3(0, 0.02f, 0));
+        player.resourceInventory!.totalItemsMax = limit;
+        var back = new GameObject("Backpack");
+        back.Transform.SetParent(player.Transform, false);
+        back.Transform.LocalPosition = new Vector3(0, 0.7f, -0.55f);
+        back.AddComponent<ResourceInventoryDisplay>();
+        return player;
+    }
+
+    /// <summary>The camera, the sun and the meadow with its floor collider on the given layer.</summary>
+    internal static void Stage(int floorLayer = 0)
+    {
         // The zones' layer and the transfer effect read the settings; the defaults serve here.
         if (Resources.Load<GameSettings>(nameof(GameSettings)) == null)
         {
@@ -36,33 +68,15 @@ public static class ResourcesScene
 
         var ground = Primitives.CreatePrimitive(PrimitiveType.Plane);
         ground.Name = "Ground";
+        ground.Layer = floorLayer;
         ground.Transform.LocalScale = new Vector3(3, 1, 3);
         ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Color(0.45f, 0.55f, 0.3f)) { Name = "Meadow" };
         var floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(30, 0.2f, 30);
         floor.Center = new Vector3(0, -0.1f, 0);
-
-        Database();
-        var joystick = WorldScene.Joystick();
-        var canvas = joystick.root!.Transform.Parent!;
-        List(canvas);
-
-        var player = PlayerTemplate.Build(joystick, new Vector3(0, 0.02f, 0));
-        player.resourceInventory!.totalItemsMax = 40;
-        var back = new GameObject("Backpack");
-        back.Transform.SetParent(player.Transform, false);
-        back.Transform.LocalPosition = new Vector3(0, 0.7f, -0.55f);
-        back.AddComponent<ResourceInventoryDisplay>();
-
-        var pile = Pile();
-        var site = Site(canvas);
-        var demo = new GameObject("Resources Demo").AddComponent<ResourcesDemo>();
-        demo.pile = pile;
-        demo.site = site;
-        _ = scene;
     }
 
-    private static void Database()
+    internal static void Database()
     {
         var log = Primitives.CreatePrimitive(PrimitiveType.Cube);
         log.Name = "Log";
@@ -115,7 +129,7 @@ public static class ResourcesScene
         return site;
     }
 
-    private static GameObject Marker(string name, Vector3 position, Vector3 size, Color color)
+    internal static GameObject Marker(string name, Vector3 position, Vector3 size, Color color)
     {
         var go = new GameObject(name);
         go.Transform.Position = position;
@@ -130,14 +144,14 @@ public static class ResourcesScene
     }
 
     // The zone sits on a child, so the point's own object carries only the point and its record.
-    private static JoystickPlayerZone Zone(GameObject point)
+    internal static JoystickPlayerZone Zone(GameObject point)
     {
         var zone = EnterInteraction.Create<JoystickPlayerZone>(point.Transform.Position + new Vector3(0, 1, 0), 1.2f);
         zone.Transform.SetParent(point.Transform, true);
         return zone;
     }
 
-    private static void List(Transform canvas)
+    internal static void List(Transform canvas)
     {
         var root = ScreensScene.Element("Resource List", canvas, new Vector2(600, 200), new Vector2(0, 850)).GameObject;
         root.SetActive(false);
@@ -150,7 +164,7 @@ public static class ResourcesScene
         root.SetActive(true);
     }
 
-    private static Text Label(GameObject go, float size)
+    internal static Text Label(GameObject go, float size)
     {
         var text = go.AddComponent<Text>();
         text.FontSize = size;

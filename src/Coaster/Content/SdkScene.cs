@@ -1,8 +1,14 @@
 using Engine;
+using Tavrin.HyperCasual;
 
 namespace Coaster.Content;
 
-/// <summary>A development scene with nothing in it but a camera: loading it starts the SDK core, whose start the log shows.</summary>
+/// <summary>
+/// A development scene with a camera, the SDK facade's launcher and its debug panel (F6): loading it starts the
+/// loopback web-services host and then the SDK core, whose start the log shows, and the facade, which starts the
+/// outside SDKs once the player has decided. It shows a picture downloaded through the asset service (from its cache
+/// on the next launch).
+/// </summary>
 public static class SdkScene
 {
     public const string Name = "sdk";
@@ -13,5 +19,15 @@ public static class SdkScene
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
         new GameObject("Cross-promotion").AddComponent<Sdk.CrossPromoReadyLog>();
+        new GameObject("SDK").AddComponent<PellumLauncher>();
+        new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var picture = new GameObject("Picture");
+        picture.Transform.SetParent(canvas.Transform, false);
+        var rect = picture.AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(256, 192);
+        picture.AddComponent<Image>();
+        picture.AddComponent<CachedPicture>();
     }
 }

@@ -1,12 +1,14 @@
 using Engine;
 using Maltrove;
 using Maltrove.Utility;
+using Platform.Android;
+using Platform.WebServices;
 
 namespace Coaster.Sdk;
 
 /// <summary>
 /// Gives the SDK core what the app's build would: the packed "Core/config", the build's hash of it, the folders, and
-/// the load hooks that start the core once one of <see cref="CoreScenes"/> has loaded.
+/// the load hooks that start the loopback web-services host and then the core once one of <see cref="CoreScenes"/> has loaded.
 /// </summary>
 public static class CoreStartup
 {
@@ -22,6 +24,7 @@ public static class CoreStartup
         ArgumentNullException.ThrowIfNull(engine);
         engine.MakeCurrent();
         engine.Resources.Add(ConfigResourceName, TextAsset.Create(ConfigText));
+        FacadeStartup.Install(engine);
         ReflectionUtility.RegisterAssembly(typeof(CoreStartup).Assembly);
         Maltrove.Utility.Application.CacheRuntimeValues();
         engine.Scenes.SceneLoaded += OnSceneLoaded;
@@ -35,7 +38,12 @@ public static class CoreStartup
         }
 
         ThreadUtility.SetMainThreadId();
-        CrossPromoStandIn.Start(GameEngine.RequireCurrent());
+
+        // The outside services' stand-in runs before the core, on the bridge's network switch.
+        var engine = GameEngine.RequireCurrent();
+        var host = WebServicesHost.Of(engine) ?? WebServicesHost.StartFor(engine, AndroidBridge.Current.Profile);
+        host.Files.Add(Content.CachedPicture.FileName, Content.CachedPicture.Picture());
+        CrossPromoStandIn.Start(engine);
 
         // The first touch reads the configuration and starts the core when it says so.
         _ = Core.IsInitialized;

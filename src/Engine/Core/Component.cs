@@ -5,9 +5,12 @@ public abstract class Component : EngineObject
 {
     private GameObject? gameObject;
 
-    public GameObject GameObject => ReferenceEquals(gameObject, null) ? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.") : gameObject;
+    public GameObject GameObject => ReferenceEquals(gameObject, null) ? NotAttached() : gameObject;
 
     public Transform Transform => GameObject.Transform;
+
+    // Out of line, so the getter above stays small enough to inline: drawing and physics read it thousands of times a frame.
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>The name of the scene object.</summary>
     public override string Name

@@ -23,6 +23,9 @@ namespace Engine;
 /// </remarks>
 public sealed class GameEngine : IDisposable
 {
+    // Set only while this thread runs one of an engine's own calls (a frame, a focus or pause call, disposal) and
+    // put back when it returns: a pool thread that stepped an engine must not keep answering for it once it serves
+    // another flow. The fast path of every lookup made during a frame.
     [ThreadStatic]
     private static GameEngine? threadCurrent;
 
@@ -70,12 +73,12 @@ public sealed class GameEngine : IDisposable
         Scenes = new SceneRegistry(this);
         Prefs = new PreferenceStore(Folders.PersistentDataPath, Log, () => Clock.UtcNow);
         Resources = new ResourceRegistry();
-        MakeCurrent();
+        FlowCurrent.Value = this;
     }
 
     private readonly FileLogSink? fileSink;
 
-    /// <summary>The engine current on this thread (or flowing with this async context), if any.</summary>
+    /// <summary>The engine whose call this thread is running, else the one flowing with this async context, if any.</summary>
     public static GameEngine? Current => threadCurrent ?? FlowCurrent.Value;
 
     public EngineOptions Options { get; }
@@ -128,9 +131,25 @@ public sealed class GameEngine : IDisposable
     /// <summary>Makes this engine current on the calling thread and the async flow that follows from it.</summary>
     public void MakeCurrent()
     {
+        FlowCurrent.Value = this;
+
+        // Inside an engine's call on this thread, the switch holds until that call returns.
+        if (threadCurrent is not null)
+        {
+            threadCurrent = this;
+        }
+    }
+
+    /// <summary>Makes this engine current for one of its own calls; hand the result to <see cref="Leave"/> in a finally.</summary>
+    private GameEngine? Enter()
+    {
+        var previous = threadCurrent;
         threadCurrent = this;
         FlowCurrent.Value = this;
+        return previous;
     }
+
+    private static void Leave(GameEngine? previous) => threadCurrent = previous;
 
     /// <summary>The module of type T, made on first use.</summary>
     public T Module<T>()
@@ -167,7 +186,7 @@ public sealed class GameEngine : IDisposable
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         }
 
-        MakeCurrent();
+        var previousEngine = Enter();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.SynchronizationContext);
         MainThread.ThreadId = Environment.CurrentManagedThreadId;
@@ -232,6 +251,7 @@ public sealed class GameEngine : IDisposable
         {
             InFrame = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
+            Leave(previousEngine);
         }
     }
 
@@ -259,12 +279,19 @@ public sealed class GameEngine : IDisposable
             return;
         }
 
-        MakeCurrent();
-        IsFocused = hasFocus;
-        Lifecycle.Walk(Lifecycle.Focus, b => b.CallOnApplicationFocus(hasFocus));
-        if (!hasFocus)
+        var previous = Enter();
+        try
         {
-            SavePrefs("on focus loss");
+            IsFocused = hasFocus;
+            Lifecycle.Walk(Lifecycle.Focus, b => b.CallOnApplicationFocus(hasFocus));
+            if (!hasFocus)
+            {
+                SavePrefs("on focus loss");
+            }
+        }
+        finally
+        {
+            Leave(previous);
         }
     }
 
@@ -276,13 +303,20 @@ public sealed class GameEngine : IDisposable
             return;
         }
 
-        MakeCurrent();
-        IsPaused = paused;
-        Lifecycle.Walk(Lifecycle.Pause, b => b.CallOnApplicationPause(paused));
-        if (paused)
+        var previous = Enter();
+        try
         {
-            // A paused app may be killed without another frame or a quit call.
-            SavePrefs("on pause");
+            IsPaused = paused;
+            Lifecycle.Walk(Lifecycle.Pause, b => b.CallOnApplicationPause(paused));
+            if (paused)
+            {
+                // A paused app may be killed without another frame or a quit call.
+                SavePrefs("on pause");
+            }
+        }
+        finally
+        {
+            Leave(previous);
         }
     }
 
@@ -292,7 +326,15 @@ public sealed class GameEngine : IDisposable
         quitRequested = true;
         if (!InFrame && !quitSent)
         {
-            SendQuit();
+            var previous = Enter();
+            try
+            {
+                SendQuit();
+            }
+            finally
+            {
+                Leave(previous);
+            }
         }
     }
 
@@ -303,23 +345,26 @@ public sealed class GameEngine : IDisposable
             return;
         }
 
-        MakeCurrent();
-        if (!quitSent)
+        var previous = Enter();
+        try
         {
-            SendQuit();
-        }
+            if (!quitSent)
+            {
+                SendQuit();
+            }
 
-        foreach (var module in modules.AsEnumerable().Reverse())
-        {
-            Guard(module, static m => m.Dispose());
-        }
+            foreach (var module in modules.AsEnumerable().Reverse())
+            {
+                Guard(module, static m => m.Dispose());
+            }
 
-        Prefs.Dispose();
-        fileSink?.Dispose();
-        disposed = true;
-        if (ReferenceEquals(threadCurrent, this))
+            Prefs.Dispose();
+            fileSink?.Dispose();
+            disposed = true;
+        }
+        finally
         {
-            threadCurrent = null;
+            Leave(ReferenceEquals(previous, this) ? null : previous);
         }
 
         if (ReferenceEquals(FlowCurrent.Value, this))

@@ -31,6 +31,9 @@ internal sealed class Lifecycle
 
     public int PendingDestroyCount => destroyQueue.Count;
 
+    /// <summary>Live behaviours that take contact stay calls; with none, physics skips gathering them.</summary>
+    public int CollisionStayListeners { get; private set; }
+
     /// <summary>While suspended, wake and enable wait; used while a template copy is still being filled.</summary>
     public void SuspendWake() => suspendWake++;
 
@@ -67,6 +70,11 @@ internal sealed class Lifecycle
         var info = behaviour.TypeInfo;
         if (shouldBeLive)
         {
+            if (PhysicsCallbacks.Has(behaviour, PhysicsEventKind.CollisionStay))
+            {
+                CollisionStayListeners++;
+            }
+
             if (info.HasFocus)
             {
                 Focus.Add(behaviour);
@@ -328,6 +336,11 @@ internal sealed class Lifecycle
 
     private void Unlist(Behaviour behaviour)
     {
+        if (PhysicsCallbacks.Has(behaviour, PhysicsEventKind.CollisionStay))
+        {
+            CollisionStayListeners--;
+        }
+
         Focus.Remove(behaviour);
         Pause.Remove(behaviour);
         Quit.Remove(behaviour);

@@ -20,6 +20,12 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
 
+    /// <summary>
+    /// Bumped by every parent change in the process. Physics rechecks its parent-first write order only when it
+    /// moves, instead of walking every body each step; a change in another engine only costs a needless check.
+    /// </summary>
+    internal static int HierarchyChanges;
+
     /// <summary>Bumped on every change of this transform's world pose; physics and drawing compare it.</summary>
     public int Version { get; private set; }
 
@@ -238,6 +244,7 @@ public sealed class Transform : Component
         }
 
         parent = newParent;
+        Interlocked.Increment(ref HierarchyChanges);
         if (!ReferenceEquals(newParent, null))
         {
             newParent.children.Add(this);

@@ -26,14 +26,29 @@ internal sealed class WindowLoop(GameEngine engine, IHostWindow window)
         var clock = engine.Clock.Source;
         var frameStart = clock.RealTime;
         var frame = 0;
+        // A fresh window is focused and shown, as a fresh engine assumes.
+        var focused = true;
+        var minimized = false;
         while (!window.ShouldClose && !engine.HasQuit && (Frames is null || frame < Frames))
         {
             var now = clock.RealTime;
             var step = FixedFrame ?? (now - frameStart);
             frameStart = now;
 
-            engine.SetFocus(window.IsFocused);
-            engine.SetPaused(window.IsMinimized);
+            // Only the window's changes are passed on: a pause the game asked for (a popup) holds until the
+            // window itself is minimised and restored.
+            if (focused != window.IsFocused)
+            {
+                focused = window.IsFocused;
+                engine.SetFocus(focused);
+            }
+
+            if (minimized != window.IsMinimized)
+            {
+                minimized = window.IsMinimized;
+                engine.SetPaused(minimized);
+            }
+
             render.SetScreenSize(window.Width, window.Height);
             if (!ReferenceEquals(Screenshot, null) && frame == Frames - 1)
             {

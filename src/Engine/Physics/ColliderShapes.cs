@@ -34,6 +34,11 @@ internal sealed class ColliderTransformedShape(Collider owner, RigidBodyShape sh
     public Collider Owner { get; } = owner;
 }
 
+internal sealed class ColliderPointCloudShape(Collider owner, JVector[] points) : PointCloudShape(points), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
 internal sealed class ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;

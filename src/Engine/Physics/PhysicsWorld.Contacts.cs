@@ -139,6 +139,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Stay calls for contacts older than this step while a body is awake, read again from the live arbiter.</summary>
     private void CollectStays()
     {
+        if (Engine.Lifecycle.CollisionStayListeners == 0)
+        {
+            return;
+        }
+
         foreach (var pair in pairs.Values)
         {
             // Sleeping pairs get no stay calls, and skipping them keeps a settled pile cheap.

@@ -25,10 +25,12 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly uint[] layerMasks = new uint[32];
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> ownBodyColliders = [];
+    private readonly List<Rigidbody> awake = [];
     private readonly Dictionary<(ulong, ulong), int> ignoredPairs = [];
     private World world = null!;
     private int nextSerial;
     private bool orderDirty;
+    private int orderedHierarchy = -1;
     private float lastStepSeconds = -1;
 
     public PhysicsWorld()
@@ -68,7 +70,7 @@ public sealed partial class PhysicsWorld : EngineModule
 
     internal static Rigidbody? FindOwnerBody(Collider collider)
     {
-        if (collider is MeshCollider or CharacterController)
+        if (collider is MeshCollider { Convex: false } or CharacterController)
         {
             return null;
         }
@@ -533,41 +535,77 @@ public sealed partial class PhysicsWorld : EngineModule
     private void WritePoses()
     {
         EnsureOrder();
+
+        // A settled pile leaves few bodies awake: walking those alone, in the same order, skips the sleeping rest.
+        var active = world.RigidBodies.Active;
+        if (active.Length * 4 < bodies.Count)
+        {
+            awake.Clear();
+            foreach (var body in active)
+            {
+                if (body.Tag is Rigidbody rb && ReferenceEquals(rb.Body, body))
+                {
+                    awake.Add(rb);
+                }
+            }
+
+            awake.Sort(WriteOrderComparer.Instance);
+            foreach (var rb in awake)
+            {
+                WritePose(rb);
+            }
+
+            awake.Clear();
+            return;
+        }
+
         foreach (var rb in bodies)
         {
-            var body = rb.Body!;
-            if (rb.IsKinematic || !body.IsActive)
-            {
-                continue;
-            }
-
-            var t = rb.Transform;
-            Vector3 position = body.Position;
-            Quaternion rotation = body.Orientation;
-            var parent = t.Parent;
-            if (ReferenceEquals(parent, null))
-            {
-                t.SetLocalPositionAndRotation(position, rotation);
-            }
-            else
-            {
-                // The parent's pose is current (parents write first); this skips a matrix inverse per body.
-                var inverse = Quaternion.Conjugate(parent.Rotation);
-                var local = Vector3.Transform(position - parent.Position, inverse);
-                var scale = parent.LossyScale;
-                local = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
-                t.SetLocalPositionAndRotation(local, inverse * rotation);
-            }
-
-            rb.SyncedVersion = t.Version;
+            WritePose(rb);
         }
+    }
+
+    private static void WritePose(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic || !body.IsActive)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        var parent = t.Parent;
+        if (ReferenceEquals(parent, null))
+        {
+            t.SetLocalPositionAndRotation(position, rotation);
+        }
+        else
+        {
+            // The parent's pose is current (parents write first); this skips a matrix inverse per body.
+            var inverse = Quaternion.Conjugate(parent.Rotation);
+            var local = Vector3.Transform(position - parent.Position, inverse);
+            var scale = parent.LossyScale;
+            local = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
+            t.SetLocalPositionAndRotation(local, inverse * rotation);
+        }
+
+        rb.SyncedVersion = t.Version;
     }
 
     /// <summary>Parents must write before children, or a child's world pose is taken against a stale parent.</summary>
     private void EnsureOrder()
     {
+        var hierarchy = Volatile.Read(ref Transform.HierarchyChanges);
         if (!orderDirty)
         {
+            if (hierarchy == orderedHierarchy)
+            {
+                return;
+            }
+
+            orderedHierarchy = hierarchy;
             foreach (var rb in bodies)
             {
                 if (!ReferenceEquals(rb.Transform.Parent, rb.SortedParent))
@@ -583,6 +621,7 @@ public sealed partial class PhysicsWorld : EngineModule
             }
         }
 
+        orderedHierarchy = hierarchy;
         foreach (var rb in bodies)
         {
             rb.SortedParent = rb.Transform.Parent;
@@ -596,6 +635,11 @@ public sealed partial class PhysicsWorld : EngineModule
         }
 
         bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial));
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].WriteOrder = i;
+        }
+
         orderDirty = false;
     }
 
@@ -624,6 +668,13 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             EndFilteredPairs();
         }
+    }
+
+    private sealed class WriteOrderComparer : IComparer<Rigidbody>
+    {
+        public static readonly WriteOrderComparer Instance = new();
+
+        public int Compare(Rigidbody? x, Rigidbody? y) => x!.WriteOrder.CompareTo(y!.WriteOrder);
     }
 
     private sealed class LayerFilter(PhysicsWorld owner) : Jitter2.Collision.IBroadPhaseFilter

@@ -70,6 +70,9 @@ public sealed class Rigidbody : Behaviour
 
     internal int Serial { get; set; }
 
+    /// <summary>The place in the physics' parent-first write order, as of its last sort.</summary>
+    internal int WriteOrder { get; set; }
+
     internal Vector3 KinematicTargetPosition { get; set; }
 
     internal Quaternion KinematicTargetRotation { get; set; } = Quaternion.Identity;

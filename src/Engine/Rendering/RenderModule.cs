@@ -18,6 +18,8 @@ public sealed class RenderModule : EngineModule
     private readonly List<InstancedDraw> instancedPool = [];
     private readonly List<Camera> order = [];
     private readonly RenderFrame frame = new();
+    private readonly Dictionary<Camera, (Matrix4x4 ViewProjection, int Epoch)> views = [];
+    private int lastEpoch;
     private IRenderBackend backend = new RecordingBackend();
     private Material? defaultMaterial;
 
@@ -102,7 +104,11 @@ public sealed class RenderModule : EngineModule
 
     internal void Register(Camera camera) => AddOnce(cameras, camera);
 
-    internal void Unregister(Camera camera) => cameras.Remove(camera);
+    internal void Unregister(Camera camera)
+    {
+        cameras.Remove(camera);
+        views.Remove(camera);
+    }
 
     internal void Register(Light light) => AddOnce(lights, light);
 
@@ -215,16 +221,19 @@ public sealed class RenderModule : EngineModule
         pass.Ambient = AmbientLight;
         SetLight(pass);
 
-        var frustum = new Frustum(pass.View * pass.Projection);
+        var viewProjection = pass.View * pass.Projection;
+        var epoch = ViewEpoch(camera, viewProjection);
+        var frustum = new Frustum(viewProjection);
         var mask = camera.CullingMask;
-        foreach (var renderer in renderers)
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var renderer = renderers[i];
             if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled || (mask & (1 << renderer.GameObject.Layer)) == 0)
             {
                 continue;
             }
 
-            if (renderer.CullByBounds && !frustum.Intersects(renderer.Bounds))
+            if (renderer.CullByBounds && !renderer.InView(frustum, epoch))
             {
                 continue;
             }
@@ -248,6 +257,18 @@ public sealed class RenderModule : EngineModule
                 pass.Instanced.Add(draw);
             }
         }
+    }
+
+    /// <summary>A number that stays while the camera's view does, and is new (for every camera) once it changes.</summary>
+    private int ViewEpoch(Camera camera, Matrix4x4 viewProjection)
+    {
+        if (!views.TryGetValue(camera, out var view) || view.ViewProjection != viewProjection)
+        {
+            view = (viewProjection, ++lastEpoch);
+            views[camera] = view;
+        }
+
+        return view.Epoch;
     }
 
     private static bool DrawsBefore(Camera a, Camera b)

@@ -86,6 +86,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Tested against the frustum before the renderer is asked for its draws.</summary>
     internal virtual bool CullByBounds => false;
 
+    /// <summary>Whether the world box meets the view; <paramref name="epoch"/> changes whenever the view does.</summary>
+    internal virtual bool InView(in Frustum frustum, int epoch) => frustum.Intersects(Bounds);
+
     protected override void OnEnable() => RenderModule.Of(Engine).Register(this);
 
     protected override void OnDisable() => RenderModule.Of(Engine).Unregister(this);

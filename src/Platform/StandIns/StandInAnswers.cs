@@ -10,20 +10,10 @@ namespace Platform.StandIns;
 /// <remarks>Answers may be queued from any thread.</remarks>
 public sealed class StandInAnswers : EngineModule
 {
-    private readonly Lock gate = new();
-    private readonly List<(double Due, Action Answer)> pending = [];
+    private readonly RealTimeQueue pending = new();
 
     /// <summary>Answers that wait for their time.</summary>
-    public int Pending
-    {
-        get
-        {
-            lock (gate)
-            {
-                return pending.Count;
-            }
-        }
-    }
+    public int Pending => pending.Count;
 
     /// <summary>Runs <paramref name="answer"/> through <paramref name="bridge"/> once the profile's latency has passed.</summary>
     public void After(AndroidBridge bridge, Action answer)
@@ -36,29 +26,12 @@ public sealed class StandInAnswers : EngineModule
             return;
         }
 
-        lock (gate)
-        {
-            pending.Add((Engine.Clock.RealtimeSinceStartup + latency, () => bridge.RunCallback(answer)));
-        }
+        pending.Add(Engine.Clock.RealtimeSinceStartup + latency, () => bridge.RunCallback(answer));
     }
 
     protected override void OnAfterUpdate()
     {
-        var now = Engine.Clock.RealtimeSinceStartup;
-        List<Action>? due = null;
-        lock (gate)
-        {
-            for (var i = 0; i < pending.Count; i++)
-            {
-                if (pending[i].Due <= now)
-                {
-                    (due ??= []).Add(pending[i].Answer);
-                    pending.RemoveAt(i--);
-                }
-            }
-        }
-
-        foreach (var answer in due ?? [])
+        foreach (var answer in pending.TakeDue(Engine.Clock.RealtimeSinceStartup) ?? [])
         {
             answer();
         }

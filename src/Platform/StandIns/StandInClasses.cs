@@ -10,6 +10,7 @@ internal static class StandInClasses
         AdvertisingIdReaderStandIn.Register(bridge);
         PrivacyPopupStandIn.Register(bridge);
         AnalyticsStandIn.Register(bridge);
+        DeviceCountryReaderStandIn.Register(bridge);
         RemoteConfigStandIn.Register(bridge);
     }
 }

@@ -91,6 +91,28 @@ public sealed class HostTests : IDisposable
         }
     }
 
+    [Fact]
+    public void APauseTheGameAsksFor_HoldsInTheWindow_UntilTheWindowIsMinimisedAndRestored()
+    {
+        var root = TempDir();
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Clock = new DrawnClock() });
+            var recorder = new PauseRecorder(engine);
+            engine.Module<RenderModule>().AddOverlay(recorder);
+
+            // Paused by the game (as a popup does) before frame 1; minimised during frame 4 only.
+            engine.SetPaused(true);
+            new WindowLoop(engine, new StillWindow { MinimizedFrames = [4] }) { Frames = 6 }.Run();
+
+            Assert.Equal([true, true, true, true, false, false], recorder.paused);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("data-file", null, "is a file, not a folder")]
     [InlineData("data-under-file", null, "is a file, not a folder")]
@@ -226,13 +248,35 @@ public sealed class HostTests : IDisposable
         public void DrawOverlay(OverlayCanvas canvas) => now += FrameSeconds;
     }
 
+    private sealed class PauseRecorder(GameEngine engine) : IOverlayDrawer
+    {
+        public readonly List<bool> paused = [];
+
+        public int OverlayOrder => 0;
+
+        public void DrawOverlay(OverlayCanvas canvas) => paused.Add(engine.IsPaused);
+    }
+
     private sealed class StillWindow : IHostWindow
     {
-        public bool ShouldClose => false;
+        private int frame;
+
+        /// <summary>Frames (from 1) during which the window is minimised.</summary>
+        public int[] MinimizedFrames { get; init; } = [];
+
+        // Asked once at the start of every frame.
+        public bool ShouldClose
+        {
+            get
+            {
+                frame++;
+                return false;
+            }
+        }
 
         public bool IsFocused => true;
 
-        public bool IsMinimized => false;
+        public bool IsMinimized => MinimizedFrames.Contains(frame);
 
         public int Width => 320;
 

@@ -33,6 +33,28 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void StayCalls_FollowTheListenersThatAreLive_EvenWhenTheContactBeganWithoutOne()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground();
+        var ball = PhysicsTestScene.Ball(new Vector3(0, 0.5f, 0));
+        scene.StepSeconds(0.1f);
+
+        var log = ball.GameObject.AddComponent<PhysicsRecorder>();
+        scene.StepSeconds(0.1f);
+        var whileLive = log.Count("stay");
+        log.Enabled = false;
+        scene.StepSeconds(0.1f);
+        var whileDisabled = log.Count("stay") - whileLive;
+        log.Enabled = true;
+        scene.StepSeconds(0.1f);
+
+        Assert.True(whileLive > 0);
+        Assert.Equal(0, whileDisabled);
+        Assert.True(log.Count("stay") > whileLive);
+    }
+
+    [Fact]
     public void ContactExit_IsRaisedWhenTheBodiesPart_AndItsReportLetsGoOfTheCollidersAfterTheCall()
     {
         using var scene = new PhysicsTestScene();

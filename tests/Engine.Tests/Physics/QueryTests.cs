@@ -139,6 +139,26 @@ public sealed class QueryTests
         Assert.Equal(1f, hit.Normal.Y, 0.01f);
     }
 
+    [Fact]
+    public void AConvexMeshCollider_MovesWithTheBodyAddedAfterIt_AndRestsOnItsHull()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground();
+        var crate = new GameObject("crate");
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        var model = new GameObject("model");
+        model.Transform.SetParent(crate.Transform, false);
+        var hull = model.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.SharedMesh = Primitives.GetMesh(PrimitiveType.Cube);
+        crate.AddComponent<Rigidbody>();
+
+        scene.StepSeconds(3);
+
+        Assert.Same(crate.GetComponent<Rigidbody>(), hull.AttachedRigidbody);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.05f);
+    }
+
     [Theory]
     [InlineData(0f, 10f, 0f, 0f, 2f, 0f)]
     [InlineData(5f, 0f, 0f, 2f, 0f, 0f)]

@@ -189,12 +189,25 @@ public sealed class RigidbodyTests
         Assert.Equal(at.X + 1, ball.Transform.Position.X, 0.02f);
     }
 
-    [Fact]
-    public void NestedDynamicBodies_EachWriteTheirOwnWorldPose()
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(12, false)]
+    [InlineData(12, true)]
+    public void NestedDynamicBodies_EachWriteTheirOwnWorldPose(int sleepers, bool childFirst)
     {
         using var scene = new PhysicsTestScene();
-        var parent = PhysicsTestScene.Ball(new Vector3(0, 10, 0));
-        var child = PhysicsTestScene.Ball(new Vector3(3, 10, 0));
+        var asleep = new List<Rigidbody>();
+        for (var i = 0; i < sleepers; i++)
+        {
+            asleep.Add(PhysicsTestScene.Ball(new Vector3(20 + (2 * i), 0.5f, 0)));
+            asleep[^1].Sleep();
+        }
+
+        // Made in either order, the parent's pose must be written ahead of the child's.
+        var first = PhysicsTestScene.Ball(new Vector3(childFirst ? 3 : 0, 10, 0));
+        var second = PhysicsTestScene.Ball(new Vector3(childFirst ? 0 : 3, 10, 0));
+        var (parent, child) = childFirst ? (second, first) : (first, second);
         child.Transform.SetParent(parent.Transform);
         parent.UseGravity = false;
         parent.Velocity = new Vector3(1, 0, 0);
@@ -206,6 +219,7 @@ public sealed class RigidbodyTests
         Assert.True(Vector3.Distance(new Vector3(1, 10, 0), parent.Transform.Position) < 0.02f, $"{parent.Transform.Position}");
         Assert.True(Vector3.Distance(new Vector3(3, 10, 2), child.Transform.Position) < 0.02f, $"{child.Transform.Position}");
         Assert.Equal(child.Position, child.Transform.Position);
+        Assert.All(asleep, b => Assert.True(b.IsSleeping));
     }
 
     [Fact]

@@ -60,6 +60,44 @@ public class MeshAndBoundsTests
         Assert.Equal(new Vector3(1, 1, 2), bounds.Size, new VectorComparer(1e-4f));
     }
 
+    [Theory]
+    [InlineData("own pose")]
+    [InlineData("parent pose")]
+    [InlineData("mesh box")]
+    [InlineData("other mesh")]
+    public void ARenderersWorldBounds_FollowAChangeAfterTheyWereRead(string change)
+    {
+        using var engine = TestEngines.Create();
+        var parent = new GameObject("Parent");
+        var cube = TestEngines.Cube(Vector3.Zero);
+        cube.Transform.SetParent(parent.Transform, false);
+        Assert.Equal(Vector3.One, cube.Bounds.Size, new VectorComparer(1e-4f));
+
+        switch (change)
+        {
+            case "own pose":
+                cube.Transform.LocalPosition = new Vector3(0, 3, 0);
+                break;
+            case "parent pose":
+                parent.Transform.Position = new Vector3(0, 3, 0);
+                break;
+            case "mesh box":
+                var own = new Mesh { Bounds = new Bounds(Vector3.Zero, Vector3.One) };
+                cube.Mesh = own;
+                _ = cube.Bounds;
+                own.Bounds = new Bounds(new Vector3(0, 3, 0), Vector3.One);
+                break;
+            default:
+                cube.Mesh = Primitives.GetMesh(PrimitiveType.Capsule);
+                break;
+        }
+
+        var expectedSize = change == "other mesh" ? new Vector3(1, 2, 1) : Vector3.One;
+        var expectedCenter = change == "other mesh" ? Vector3.Zero : new Vector3(0, 3, 0);
+        Assert.Equal(expectedCenter, cube.Bounds.Center, new VectorComparer(0.02f));
+        Assert.Equal(expectedSize, cube.Bounds.Size, new VectorComparer(0.02f));
+    }
+
     [Fact]
     public void ABoxTurned45Degrees_GrowsToHoldItsCorners()
     {

@@ -37,6 +37,37 @@ public class RenderModuleTests
         Assert.Equal([ahead], TestEngines.PassOf(engine, camera).Meshes.Select(m => m.Renderer));
     }
 
+    [Theory]
+    [InlineData("renderer moves in")]
+    [InlineData("camera turns to it")]
+    [InlineData("second camera sees it")]
+    public void ACulledRenderer_IsDrawnOnceTheViewOrItsBoxChanges(string change)
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(Vector3.Zero, Quaternion.Identity);
+        var cube = TestEngines.Cube(new Vector3(0, 0, -5));
+        engine.Step(TestEngines.Frame);
+        Assert.Empty(TestEngines.PassOf(engine, camera).Meshes);
+
+        var viewer = camera;
+        switch (change)
+        {
+            case "renderer moves in":
+                cube.Transform.Position = new Vector3(0, 0, 5);
+                break;
+            case "camera turns to it":
+                camera.Transform.Rotation = Rotations.Euler(0, 180, 0);
+                break;
+            default:
+                viewer = TestEngines.Camera(Vector3.Zero, Rotations.Euler(0, 180, 0), main: false);
+                break;
+        }
+
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal([cube], TestEngines.PassOf(engine, viewer).Meshes.Select(m => m.Renderer));
+    }
+
     [Fact]
     public void InactiveAndDisabledRenderers_DrawNothing()
     {

@@ -170,7 +170,7 @@ public sealed class WebServicesHostTests : IAsyncLifetime
     public async Task AGamesHost_IsFoundByItsEngine_AndStopsWithIt()
     {
         var engine = new EngineHarness();
-        var bridgeProfile = new global::Platform.StandIns.StandInProfile();
+        var bridgeProfile = new Platform.StandIns.StandInProfile();
         var served = WebServicesHost.StartFor(engine.Engine, bridgeProfile);
 
         Assert.Same(served, WebServicesHost.Of(engine.Engine));

@@ -115,7 +115,15 @@ public static class PassengerFigure
 
     private static GameObject Bone(Transform parent, string name, Vector3 at, Quaternion rotation, float mass, Action<GameObject> collider)
     {
-        var go = new GameObject(name) { Layer = GameLayers.Passenger };
+        var go = Limb(parent, name, at, rotation, mass, collider, GameLayers.Passenger);
+        go.AddComponent<CollisionRelay>();
+        return go;
+    }
+
+    /// <summary>A ragdoll bone: a kinematic, lightly damped body with its collider, until the ragdoll lets go.</summary>
+    internal static GameObject Limb(Transform parent, string name, Vector3 at, Quaternion rotation, float mass, Action<GameObject> collider, int layer = 0)
+    {
+        var go = new GameObject(name) { Layer = layer };
         go.Transform.SetParent(parent, false);
         go.Transform.SetLocalPositionAndRotation(at, rotation);
         var body = go.AddComponent<Rigidbody>();
@@ -124,25 +132,24 @@ public static class PassengerFigure
         body.Drag = 0.3f;
         body.AngularDrag = 1.5f;
         collider(go);
-        go.AddComponent<CollisionRelay>();
         return go;
     }
 
-    private static Action<GameObject> Box(Vector3 size, Vector3 centre) => go =>
+    internal static Action<GameObject> Box(Vector3 size, Vector3 centre) => go =>
     {
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;
         box.Center = centre;
     };
 
-    private static Action<GameObject> Sphere(float radius, Vector3 centre) => go =>
+    internal static Action<GameObject> Sphere(float radius, Vector3 centre) => go =>
     {
         var sphere = go.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.Center = centre;
     };
 
-    private static Action<GameObject> Capsule(float radius, float height, Vector3 centre) => go =>
+    internal static Action<GameObject> Capsule(float radius, float height, Vector3 centre) => go =>
     {
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = radius;
@@ -151,7 +158,7 @@ public static class PassengerFigure
         capsule.Center = centre;
     };
 
-    private static void Cone(GameObject limb, GameObject parent, float swing, float twist)
+    internal static void Cone(GameObject limb, GameObject parent, float swing, float twist)
     {
         var joint = limb.AddComponent<CharacterJoint>();
         joint.ConnectedBody = parent.GetComponent<Rigidbody>();
@@ -159,7 +166,7 @@ public static class PassengerFigure
         joint.TwistLimits = new JointLimits(-twist, twist);
     }
 
-    private static void Hinge(GameObject limb, GameObject parent, JointLimits limits)
+    internal static void Hinge(GameObject limb, GameObject parent, JointLimits limits)
     {
         var joint = limb.AddComponent<HingeJoint>();
         joint.ConnectedBody = parent.GetComponent<Rigidbody>();

@@ -2,9 +2,10 @@ using System.Runtime.CompilerServices;
 
 /// <summary>
 /// The records of a per-frame service (scheduler, timers, countdowns, tweens), as structs in one array in the order
-/// they became active. Records made since the last step wait in a second array and join the active ones at the start
-/// of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
-/// ends and leaves a gap, and the array is closed up once gaps make a quarter of it, so a frame moves few records.
+/// they became active. Records made since the last step wait behind the active ones (in a second array once the first
+/// is full) and join them at the start of the next step. The step's walk runs the records in place; a record it drops goes back to the pool when the walk
+/// ends and leaves a gap. Gaps at the front are passed by moving the start of the active records; the records are moved
+/// up once gaps among them make a quarter, or new ones find no room at the end, so a frame moves few records.
 /// A record is reached from outside through its id and generation: ids are reused, and the generation changes each
 /// time a record goes back to the pool, so a handle kept from an earlier use no longer reaches it.
 /// </summary>
@@ -17,10 +18,8 @@ using System.Runtime.CompilerServices;
 /// </para>
 /// </remarks>
 internal sealed class PooledRecordList<T>
-    where T : struct
+    where T : struct, IPooledRecord
 {
-    // The id of a gap, so that a gap is told from a record by one field.
-    private const int Gap = -1;
 
     // From this many records on, closing up moves them in one block.
     private const int BlockCopyRun = 8;
@@ -32,11 +31,19 @@ internal sealed class PooledRecordList<T>
     private int freeCount;
     private int made;
 
-    private Entry[] active;
+    private T[] active;
+
+    // The active records are those in [head, length): records mostly end in the order they were made, so the gaps
+    // they leave at the front are passed by moving the head instead of moving every record behind them.
+    private int head;
     private int length;
     private int live;
-    private Entry[] waiting;
+    private T[] waiting;
     private int waitingCount;
+
+    // Records made since the last step wait at the end of the active array while it has room ([length,
+    // length + tailCount)), so that joining them moves nothing; those made once it is full wait in the waiting array.
+    private int tailCount;
     private int[] droppedAt;
     private int droppedCount;
     private int walkIndex;
@@ -51,8 +58,8 @@ internal sealed class PooledRecordList<T>
     {
         this.handles = handles;
         capacity = Math.Max(capacity, 4);
-        active = new Entry[capacity];
-        waiting = new Entry[capacity];
+        active = new T[capacity];
+        waiting = new T[capacity];
         droppedAt = new int[capacity];
         slots = new Slot[capacity];
         identities = new object?[capacity];
@@ -75,7 +82,7 @@ internal sealed class PooledRecordList<T>
     public int PoolSize => made;
 
     /// <summary>A fresh record, already waiting for the next step. Fill it at once: the reference is lost on the next creation.</summary>
-    public ref Entry Create(string? tag, out PooledRecordRef<T> handle)
+    public ref T Create(string? tag, out PooledRecordRef<T> handle)
     {
         var free = freeCount;
         int id;
@@ -89,17 +96,22 @@ internal sealed class PooledRecordList<T>
             id = MakeId();
         }
 
-        ref var entry = ref NextWaiting(out var index);
+        ref var entry = ref NextWaiting(out var location);
         ref var slot = ref slots[id];
-        slot.location = ~index;
-        slot.tag = tag;
+        slot.location = location;
+
+        // A free slot's tag is nothing already; most records have none, and a store would pay a write barrier.
+        if (tag is not null)
+        {
+            slot.tag = tag;
+        }
         handle = new(this, id, slot.generation);
         entry.Reset(id);
         return ref entry;
     }
 
     /// <summary>A fresh record of a list without handles, already waiting for the next step; fill it at once, as with <see cref="Create"/>.</summary>
-    public ref Entry Add()
+    public ref T Add()
     {
         if (handles)
         {
@@ -112,12 +124,12 @@ internal sealed class PooledRecordList<T>
     }
 
     /// <summary>The record the handle was made for, or a null reference once it went back to the pool.</summary>
-    public ref Entry Find(int id, int generation)
+    public ref T Find(int id, int generation)
     {
         ref var slot = ref slots[id];
         if (slot.generation != generation)
         {
-            return ref Unsafe.NullRef<Entry>();
+            return ref Unsafe.NullRef<T>();
         }
 
         var location = slot.location;
@@ -136,6 +148,9 @@ internal sealed class PooledRecordList<T>
     /// <summary>Moves the waiting records, in order, behind the active ones.</summary>
     public void JoinWaiting()
     {
+        length += tailCount;
+        live += tailCount;
+        tailCount = 0;
         if (waitingCount == 0)
         {
             return;
@@ -143,13 +158,20 @@ internal sealed class PooledRecordList<T>
 
         if (length + waitingCount > active.Length)
         {
-            Array.Resize(ref active, Math.Max(active.Length * 2, length + waitingCount));
-
-            // The waiting array grows with it, so that a steady service with a frame busier than the ones before
-            // still finds room.
-            if (waiting.Length < active.Length)
+            // No room at the end: the records move up first, and half the array then stays free behind them, so
+            // that moving them is needed only every few frames.
+            CloseGaps();
+            var needed = length + waitingCount;
+            if (needed * 2 > active.Length)
             {
-                Array.Resize(ref waiting, active.Length);
+                Array.Resize(ref active, Math.Max(active.Length * 2, needed * 2));
+            }
+
+            // The waiting array can hold as many as are active, so that a steady service with a frame busier than
+            // the ones before still finds room.
+            if (waiting.Length < needed)
+            {
+                Array.Resize(ref waiting, needed);
             }
         }
 
@@ -161,7 +183,7 @@ internal sealed class PooledRecordList<T>
             var byId = slots;
             for (var i = length; i < length + waitingCount; i++)
             {
-                byId[records[i].id].location = i;
+                byId[records[i].recordId].location = i;
             }
         }
 
@@ -172,10 +194,10 @@ internal sealed class PooledRecordList<T>
 
     /// <summary>
     /// Starts the walk over the active records; hands back the records to walk. The walk passes over gaps
-    /// (<see cref="Entry.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
+    /// (<see cref="PooledRecord.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
     /// <see cref="Run"/>, so that what they call sees the records as they stand.
     /// </summary>
-    public Span<Entry> BeginWalk()
+    public Span<T> BeginWalk()
     {
         if (droppedAt.Length < live)
         {
@@ -185,10 +207,10 @@ internal sealed class PooledRecordList<T>
         walking = true;
         walkIndex = 0;
         droppedCount = 0;
-        return active.AsSpan(0, length);
+        return active.AsSpan(head, length - head);
     }
 
-    /// <summary>Drops the walked record at <paramref name="index"/>; it stays reachable, and goes back to the pool when the walk ends.</summary>
+    /// <summary>Drops the walked record at <paramref name="index"/> (of those <see cref="BeginWalk"/> handed out); it stays reachable, and goes back to the pool when the walk ends.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Drop(int index) => droppedAt[droppedCount++] = index;
 
@@ -218,12 +240,13 @@ internal sealed class PooledRecordList<T>
         var free = freeIds;
         var freeTop = freeCount;
         var count = droppedCount;
+        var first = head;
         for (var i = 0; i < count; i++)
         {
-            ref var entry = ref records[dropped[i]];
+            ref var entry = ref records[first + dropped[i]];
             if (handles)
             {
-                var id = entry.id;
+                var id = entry.recordId;
                 ref var slot = ref byId[id];
                 slot.generation++;
                 slot.tag = null;
@@ -231,14 +254,26 @@ internal sealed class PooledRecordList<T>
             }
 
             // Nothing kept alive by a record waiting in the pool.
-            entry.Reset(Gap);
+            entry.Reset(PooledRecord.Gap);
         }
 
         freeCount = freeTop;
         live -= count;
         droppedCount = 0;
         walking = false;
-        if ((length - live) * 4 > length)
+        while (first < length && records[first].IsGap)
+        {
+            first++;
+        }
+
+        if (first == length && tailCount == 0)
+        {
+            first = length = 0;
+        }
+
+        head = first;
+        var span = length - first;
+        if ((span - live) * 4 > span)
         {
             CloseGaps();
         }
@@ -251,18 +286,18 @@ internal sealed class PooledRecordList<T>
         walking = false;
     }
 
-    /// <summary>The active records, gaps among them (<see cref="Entry.IsGap"/>).</summary>
-    public Span<Entry> All => active.AsSpan(0, length);
+    /// <summary>The active records, gaps among them (<see cref="PooledRecord.IsGap"/>).</summary>
+    public Span<T> All => active.AsSpan(head, length - head);
 
     /// <summary>
     /// The active records, gaps among them, in two parts: those the running walk has passed (none when no walk runs),
     /// and the rest, the one it is at first.
     /// </summary>
-    public void Parts(out Span<Entry> passed, out Span<Entry> ahead)
+    public void Parts(out Span<T> passed, out Span<T> ahead)
     {
         var at = walking ? walkIndex : 0;
-        passed = active.AsSpan(0, at);
-        ahead = active.AsSpan(at, length - at);
+        passed = active.AsSpan(head, at);
+        ahead = active.AsSpan(head + at, length - head - at);
     }
 
     /// <summary>Marks every active record with this tag as cancelled; untagged records and those still waiting are never touched.</summary>
@@ -275,21 +310,21 @@ internal sealed class PooledRecordList<T>
 
         foreach (ref var entry in All)
         {
-            if (!entry.IsGap && string.Equals(slots[entry.id].tag, tag, StringComparison.Ordinal))
+            if (!entry.IsGap && string.Equals(slots[entry.recordId].tag, tag, StringComparison.Ordinal))
             {
                 entry.isCancelled = true;
             }
         }
     }
 
-    // Keeps the order of the records; run between walks only, as it moves records.
+    // Moves the records to the front of the array, in order; run between walks only, as it moves records.
     private void CloseGaps()
     {
         var records = active;
         var byId = slots;
-        var last = length;
+        var last = length + tailCount;
         var to = 0;
-        var from = 0;
+        var from = head;
         while (from < last)
         {
             while (from < last && records[from].IsGap)
@@ -322,7 +357,7 @@ internal sealed class PooledRecordList<T>
 
                 for (var k = to; handles && k < to + run; k++)
                 {
-                    byId[records[k].id].location = k;
+                    byId[records[k].recordId].location = k;
                 }
             }
 
@@ -330,13 +365,25 @@ internal sealed class PooledRecordList<T>
         }
 
         Array.Clear(records, to, last - to);
-        length = to;
+        head = 0;
+        length = to - tailCount;
     }
 
+    // The location of the new record: its index in the active array, or ~index in the waiting array.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ref Entry NextWaiting(out int index)
+    private ref T NextWaiting(out int location)
     {
-        index = waitingCount;
+        var records = active;
+        var at = length + tailCount;
+        if (waitingCount == 0 && (uint)at < (uint)records.Length)
+        {
+            tailCount++;
+            location = at;
+            return ref records[at];
+        }
+
+        var index = waitingCount;
+        location = ~index;
         var queue = waiting;
         if (index == queue.Length)
         {
@@ -347,7 +394,7 @@ internal sealed class PooledRecordList<T>
         return ref queue[index];
     }
 
-    private Entry[] GrowWaiting()
+    private T[] GrowWaiting()
     {
         Array.Resize(ref waiting, waiting.Length * 2);
         return waiting;
@@ -367,54 +414,65 @@ internal sealed class PooledRecordList<T>
         return id;
     }
 
-    /// <summary>One record: the service's own fields and what every service's records share.</summary>
-    public struct Entry
-    {
-        // One int holds the id and how the record ended, so that a record is no bigger than it must be and the walk
-        // tests one that goes on with one comparison. A gap is all ones.
-        private const int CancelledBit = 1 << 30;
-        private const int CompletedBit = 1 << 29;
-        private const int IdMask = CompletedBit - 1;
-
-        public T data;
-        private int state;
-
-        /// <summary>Clears the record in place for id <paramref name="id"/>, or to a gap for <see cref="Gap"/>.</summary>
-        public void Reset(int id)
-        {
-            // In place: a copy of a new record with its references would pay a write barrier.
-            this = default;
-            state = id;
-        }
-
-        public readonly int id => state & IdMask;
-
-        /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
-        public bool isCancelled
-        {
-            readonly get => (state & CancelledBit) != 0;
-            set => state = value ? state | CancelledBit : state & ~CancelledBit;
-        }
-
-        /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
-        public bool completed
-        {
-            readonly get => (state & CompletedBit) != 0;
-            set => state = value ? state | CompletedBit : state & ~CompletedBit;
-        }
-
-        /// <summary>Ended one way or the other: the walk drops it when it comes to it. A gap counts as ended.</summary>
-        public readonly bool HasEnded => (state & ~IdMask) != 0;
-
-        /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
-        public readonly bool IsGap => state == Gap;
-    }
-
     private struct Slot
     {
         // An index into the active array, or ~index into the waiting array.
         public int location;
         public int generation;
         public string? tag;
+    }
+}
+
+/// <summary>What every pooled record carries beside the service's own fields: its id and how it ended, in one int.</summary>
+internal interface IPooledRecord
+{
+    int State { get; set; }
+}
+
+/// <summary>The shared part of a pooled record, read and set through its <see cref="IPooledRecord.State"/>.</summary>
+internal static class PooledRecord
+{
+    /// <summary>The state of a gap: all ones, so that a gap is told from a record by one comparison.</summary>
+    public const int Gap = -1;
+
+    // One int holds the id and how the record ended, so that a record is no bigger than it must be and the walk
+    // tests one that goes on with one comparison.
+    private const int CancelledBit = 1 << 30;
+    private const int CompletedBit = 1 << 29;
+    private const int IdMask = CompletedBit - 1;
+
+    extension<T>(ref T record)
+        where T : struct, IPooledRecord
+    {
+        /// <summary>Clears the record in place for id <paramref name="id"/>, or to a gap for <see cref="Gap"/>.</summary>
+        public void Reset(int id)
+        {
+            // In place: a copy of a new record with its references would pay a write barrier.
+            record = default;
+            record.State = id;
+        }
+
+        /// <summary>The id that the record's handles reach it by.</summary>
+        public int recordId => record.State & IdMask;
+
+        /// <summary>Cancelled through a handle or by tag: it ends without its completion. A cancelled record is finished.</summary>
+        public bool isCancelled
+        {
+            get => (record.State & CancelledBit) != 0;
+            set => record.State = value ? record.State | CancelledBit : record.State & ~CancelledBit;
+        }
+
+        /// <summary>Its completion has run (or is running): it never runs again, even when its callback threw.</summary>
+        public bool completed
+        {
+            get => (record.State & CompletedBit) != 0;
+            set => record.State = value ? record.State | CompletedBit : record.State & ~CompletedBit;
+        }
+
+        /// <summary>Ended one way or the other: the walk drops it when it comes to it. A gap counts as ended.</summary>
+        public bool HasEnded => (record.State & ~IdMask) != 0;
+
+        /// <summary>The place of a record that went back to the pool, until the array is closed up.</summary>
+        public bool IsGap => record.State == Gap;
     }
 }

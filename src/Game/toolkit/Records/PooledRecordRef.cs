@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 /// was made for, so a stale handle reads as finished and cannot cancel the record that reused the slot.
 /// </summary>
 internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
-    where T : struct
+    where T : struct, IPooledRecord
 {
     private readonly PooledRecordList<T>? list;
     private readonly int id;
@@ -19,7 +19,7 @@ internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
     }
 
     /// <summary>The record while it serves this use; a null reference once it went back to its pool (test with <see cref="Unsafe.IsNullRef{T}(ref readonly T)"/>).</summary>
-    public ref PooledRecordList<T>.Entry Live => ref list is null ? ref Unsafe.NullRef<PooledRecordList<T>.Entry>() : ref list.Find(id, generation);
+    public ref T Live => ref list is null ? ref Unsafe.NullRef<T>() : ref list.Find(id, generation);
 
     /// <summary>The slot behind the handle, live or not: the same object for every use of one record.</summary>
     public object? Record => list?.Identity(id);
@@ -74,7 +74,7 @@ internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
     public TValue Read<TValue>(Func<T, TValue> read, TValue fallback)
     {
         ref var live = ref Live;
-        return Unsafe.IsNullRef(ref live) ? fallback : read(live.data);
+        return Unsafe.IsNullRef(ref live) ? fallback : read(live);
     }
 
     /// <summary>Sets a field of the live record; does nothing once the record went back to its pool.</summary>
@@ -83,7 +83,7 @@ internal readonly struct PooledRecordRef<T> : IEquatable<PooledRecordRef<T>>
         ref var live = ref Live;
         if (!Unsafe.IsNullRef(ref live))
         {
-            write(ref live.data, value);
+            write(ref live, value);
         }
     }
 

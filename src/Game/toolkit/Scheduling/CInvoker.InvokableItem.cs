@@ -3,8 +3,10 @@ using Engine;
 public sealed partial class CInvoker
 {
     /// <summary>One scheduled call, kept in the scheduler's record arrays.</summary>
-    private struct InvokableItem
+    private struct InvokableItem : IPooledRecord
     {
+        public int State { readonly get; set; }
+
         public Action? func;
         public string id;
         public float executeAtTime;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 /// <summary>
@@ -19,6 +20,11 @@ public sealed partial class CInvoker : Behaviour
     private const int InitialCapacity = 64;
 
     private static readonly EngineLocal<CInvoker?> _instance = new();
+
+    // The scheduler reached last, in whichever engine. A call that finds it belongs to the current engine and alive
+    // skips the engine's slot array; parallel engines on other threads share it, so it is checked, never trusted.
+    private static CInvoker? last;
+    private GameEngine? owner;
 
     private readonly PooledRecordList<InvokableItem> list = new(InitialCapacity, handles: false);
     private float fRealTimeLastFrame;
@@ -98,12 +104,12 @@ public sealed partial class CInvoker : Behaviour
                 }
 
                 // Written as "not later than now", so a call timed NaN still runs as it always has.
-                if (!(item.data.executeAtTime > stepTime))
+                if (!(item.executeAtTime > stepTime))
                 {
-                    Run(i, ref item.data, clock);
+                    Run(i, ref item, clock);
                 }
 
-                if (item.data.repetitions <= 0)
+                if (item.repetitions <= 0)
                 {
                     list.Drop(i);
                 }
@@ -144,11 +150,11 @@ public sealed partial class CInvoker : Behaviour
         }
     }
 
-    private bool Has(Span<PooledRecordList<InvokableItem>.Entry> items, string id)
+    private bool Has(Span<InvokableItem> items, string id)
     {
         foreach (ref var item in items)
         {
-            if (!item.IsGap && Matches(item.data.id, id))
+            if (!item.IsGap && Matches(item.id, id))
             {
                 return true;
             }
@@ -159,23 +165,31 @@ public sealed partial class CInvoker : Behaviour
 
     private static bool Matches(string callId, string? id) => string.Equals(callId, id ?? "", StringComparison.Ordinal);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static CInvoker InstanceIn(GameEngine engine)
     {
-        var current = _instance.Get(engine);
-        return current ? current : Create();
+        var cached = last;
+        return !ReferenceEquals(cached, null) && ReferenceEquals(cached.owner, engine) && !cached.IsDestroyed ? cached : Find(engine);
     }
 
-    private static CInvoker Create()
+    private static CInvoker Find(GameEngine engine)
     {
-        var current = new GameObject(ObjectName).AddComponent<CInvoker>();
-        _instance.Value = current;
+        var current = _instance.Get(engine);
+        if (!current)
+        {
+            current = new GameObject(ObjectName).AddComponent<CInvoker>();
+            _instance.Value = current;
+        }
+
+        current.owner = engine;
+        last = current;
         return current;
     }
 
     private static void Schedule(Action? func, float delaySeconds, string? id, int repetitions)
     {
         var engine = GameEngine.RequireCurrent();
-        InstanceIn(engine).list.Add().data.Start(func, delaySeconds, repetitions, id ?? "", engine.Clock);
+        InstanceIn(engine).list.Add().Start(func, delaySeconds, repetitions, id ?? "", engine.Clock);
     }
 
     private bool Change(string? id, bool all, int num, RecordSetter<InvokableItem, int> change)
@@ -186,20 +200,20 @@ public sealed partial class CInvoker : Behaviour
         return found;
     }
 
-    private bool Change(Span<PooledRecordList<InvokableItem>.Entry> items, string? id, bool all, int num, RecordSetter<InvokableItem, int> change, bool passed)
+    private bool Change(Span<InvokableItem> items, string? id, bool all, int num, RecordSetter<InvokableItem, int> change, bool passed)
     {
         var found = false;
         foreach (ref var item in items)
         {
-            if (item.IsGap || (!all && !Matches(item.data.id, id)))
+            if (item.IsGap || (!all && !Matches(item.id, id)))
             {
                 continue;
             }
 
-            var keptBefore = item.data.repetitions > 0;
-            change(ref item.data, num);
+            var keptBefore = item.repetitions > 0;
+            change(ref item, num);
             found = true;
-            if (passed && keptBefore != item.data.repetitions > 0)
+            if (passed && keptBefore != item.repetitions > 0)
             {
                 placedCallChanged = true;
             }
@@ -214,7 +228,7 @@ public sealed partial class CInvoker : Behaviour
         var items = list.BeginWalk();
         for (var i = 0; i < items.Length; i++)
         {
-            if (!items[i].IsGap && items[i].data.repetitions <= 0)
+            if (!items[i].IsGap && items[i].repetitions <= 0)
             {
                 list.Drop(i);
             }

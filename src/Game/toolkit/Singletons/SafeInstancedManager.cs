@@ -14,18 +14,40 @@ public abstract class SafeInstancedManager<T> : Behaviour
 {
     private static readonly EngineLocal<T?> _instance = new();
 
+    // The instance reached last, in whichever engine. A lookup that finds it belongs to the current engine and alive
+    // skips the engine's slot array; parallel engines on other threads share it, so it is checked, never trusted.
+    private static T? last;
+    private GameEngine? owner;
+
     public static T instance
     {
         get => InstanceIn(GameEngine.RequireCurrent());
-        set => _instance.Value = value;
+        set
+        {
+            _instance.Value = value;
+            last = null;
+        }
     }
 
     /// <summary>As <see cref="instance"/>, for a per-frame service's own calls that have the current engine at hand already.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected static T InstanceIn(GameEngine engine)
     {
+        var cached = last;
+        return !ReferenceEquals(cached, null) && ReferenceEquals(cached.owner, engine) && !cached.IsDestroyed ? cached : Find(engine);
+    }
+
+    private static T Find(GameEngine engine)
+    {
         var current = _instance.Get(engine);
-        return current ? current : FindOrCreate();
+        if (!current)
+        {
+            current = FindOrCreate();
+        }
+
+        current.owner = engine;
+        last = current;
+        return current;
     }
 
     private static T FindOrCreate()

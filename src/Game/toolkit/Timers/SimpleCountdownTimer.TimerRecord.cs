@@ -1,8 +1,10 @@
 public sealed partial class SimpleCountdownTimer
 {
     /// <summary>The pooled state of one countdown.</summary>
-    internal struct TimerRecord
+    internal struct TimerRecord : IPooledRecord
     {
+        public int State { readonly get; set; }
+
         public int remainingSeconds;
         public int totalSeconds;
         public float lastTick;

@@ -52,19 +52,19 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
                 {
                     list.Drop(i);
                 }
-                else if (timer.data.tickInterrupted)
+                else if (timer.tickInterrupted)
                 {
                     // Its last tick threw: what that tick would have done next happens now, without a second tick.
-                    timer.data.tickInterrupted = false;
+                    timer.tickInterrupted = false;
                     CompleteWhenDone(i, ref timer);
                 }
-                else if (now - timer.data.lastTick >= 1f)
+                else if (now - timer.lastTick >= 1f)
                 {
-                    timer.data.lastTick = now;
-                    timer.data.remainingSeconds--;
-                    timer.data.tickInterrupted = true;
-                    list.Run(i, timer.data.onTick, new Timer(list.Handle(timer.id)));
-                    timer.data.tickInterrupted = false;
+                    timer.lastTick = now;
+                    timer.remainingSeconds--;
+                    timer.tickInterrupted = true;
+                    list.Run(i, timer.onTick, new Timer(list.Handle(timer.recordId)));
+                    timer.tickInterrupted = false;
                     CompleteWhenDone(i, ref timer);
                 }
             }
@@ -78,16 +78,16 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
         list.EndWalk();
     }
 
-    private void CompleteWhenDone(int index, ref PooledRecordList<TimerRecord>.Entry timer)
+    private void CompleteWhenDone(int index, ref TimerRecord timer)
     {
         // The tick may have changed the count, so it is read again here.
-        if (timer.data.remainingSeconds > 0)
+        if (timer.remainingSeconds > 0)
         {
             return;
         }
 
         timer.completed = true;
-        var onComplete = timer.data.onComplete;
+        var onComplete = timer.onComplete;
         list.Drop(index);
         list.Run(index, onComplete);
     }
@@ -96,11 +96,11 @@ public sealed partial class SimpleCountdownTimer : SafeInstancedManager<SimpleCo
     {
         // Listed before the creation tick, so a tick that throws cannot lose the record.
         ref var record = ref list.Create(tag, out var handle);
-        record.data.onTick = onTick;
-        record.data.onComplete = onComplete;
-        record.data.remainingSeconds = seconds;
-        record.data.totalSeconds = seconds;
-        record.data.lastTick = now;
+        record.onTick = onTick;
+        record.onComplete = onComplete;
+        record.remainingSeconds = seconds;
+        record.totalSeconds = seconds;
+        record.lastTick = now;
         var timer = new Timer(handle);
         onTick?.Invoke(timer);
         return timer;

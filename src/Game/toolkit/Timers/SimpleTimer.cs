@@ -58,7 +58,7 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
         {
             if (!timer.IsGap)
             {
-                timer.data.executionTime += stopped;
+                timer.executionTime += stopped;
             }
         }
 
@@ -86,7 +86,7 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
                 ref var timer = ref timers[i];
 
                 // Most records go on untouched: one test for them before the cases below.
-                if (!timer.HasEnded && now < timer.data.executionTime)
+                if (!timer.HasEnded && now < timer.executionTime)
                 {
                     continue;
                 }
@@ -100,11 +100,11 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
                 {
                     list.Drop(i);
                 }
-                else if (now >= timer.data.executionTime)
+                else if (now >= timer.executionTime)
                 {
                     // Marked before the call, so a callback that throws never runs twice.
                     timer.completed = true;
-                    var onComplete = timer.data.onComplete;
+                    var onComplete = timer.onComplete;
                     list.Drop(i);
                     list.Run(i, onComplete);
                 }
@@ -135,8 +135,8 @@ public sealed partial class SimpleTimer : SafeInstancedManager<SimpleTimer>
     private Timer CreateTimer(float executionTime, Action? callback, string? tag)
     {
         ref var record = ref list.Create(tag, out var handle);
-        record.data.onComplete = callback;
-        record.data.executionTime = executionTime;
+        record.onComplete = callback;
+        record.executionTime = executionTime;
         return new Timer(handle);
     }
 }

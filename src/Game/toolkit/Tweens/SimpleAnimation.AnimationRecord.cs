@@ -1,8 +1,10 @@
 public sealed partial class SimpleAnimation
 {
     /// <summary>The pooled state of one tween.</summary>
-    internal struct AnimationRecord
+    internal struct AnimationRecord : IPooledRecord
     {
+        public int State { readonly get; set; }
+
         public float time;
         public float delay;
         public TimeStep timeStep;

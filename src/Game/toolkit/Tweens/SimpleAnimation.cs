@@ -40,11 +40,11 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
         }
 
         ref var record = ref instance.list.Create(tag, out var handle);
-        record.data.timeStep = timeStep;
-        record.data.time = time;
-        record.data.delay = delay;
-        record.data.onFrame = onFrame;
-        record.data.onComplete = onComplete;
+        record.timeStep = timeStep;
+        record.time = time;
+        record.delay = delay;
+        record.onFrame = onFrame;
+        record.onComplete = onComplete;
         var animation = new Animation(handle);
         if (onFrame is not null)
         {
@@ -98,10 +98,10 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
                     continue;
                 }
 
-                if (tween.data.delay > 0f)
+                if (tween.delay > 0f)
                 {
                     // What passes the end of the delay is not carried over.
-                    tween.data.delay -= frameTime;
+                    tween.delay -= frameTime;
                 }
                 else if (tween.HasEnded)
                 {
@@ -122,9 +122,9 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
         list.EndWalk();
     }
 
-    private void Advance(int index, ref PooledRecordList<AnimationRecord>.Entry tween, float frameTime)
+    private void Advance(int index, ref AnimationRecord tween, float frameTime)
     {
-        var step = frameTime / tween.data.time;
+        var step = frameTime / tween.time;
 
         // 0 / 0 (a tween of no length at a time scale of 0) would leave the progress NaN for good.
         if (float.IsNaN(step))
@@ -132,21 +132,21 @@ public sealed partial class SimpleAnimation : SafeInstancedManager<SimpleAnimati
             step = 0f;
         }
 
-        tween.data.dt = Math.Clamp(tween.data.dt + step, 0f, 1f);
-        if (tween.data.onFrame is { } onFrame)
+        tween.dt = Math.Clamp(tween.dt + step, 0f, 1f);
+        if (tween.onFrame is { } onFrame)
         {
-            list.Run(index, onFrame, Ease(tween.data.timeStep, tween.data.dt));
+            list.Run(index, onFrame, Ease(tween.timeStep, tween.dt));
             if (tween.isCancelled)
             {
                 return;
             }
         }
 
-        if (tween.data.dt == 1f)
+        if (tween.dt == 1f)
         {
             // Marked before the call, so a completion that throws never runs twice.
             tween.completed = true;
-            var onComplete = tween.data.onComplete;
+            var onComplete = tween.onComplete;
             list.Drop(index);
             list.Run(index, onComplete);
         }

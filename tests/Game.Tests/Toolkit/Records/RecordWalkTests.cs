@@ -161,6 +161,78 @@ public sealed class RecordWalkTests : IDisposable
     }
 
     [Fact]
+    public void Handles_FollowTheirTimers_WhileTimersEndInTheOrderMade_PastTheEndOfTheArray()
+    {
+        // Each timer makes the next when it ends: the front empties as the end fills, several times the pool's size.
+        var live = new Queue<(SimpleTimer.Timer Handle, float Due)>();
+        var ran = 0;
+        void Next(float delay)
+        {
+            var timer = SimpleTimer.Create(delay, () =>
+            {
+                ran++;
+                Next(0.05f);
+            });
+            live.Enqueue((timer, timer.executionTime));
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            Next(0.001f * i);
+        }
+
+        for (var frame = 0; frame < 900; frame++)
+        {
+            host.Step();
+            while (live.Peek().Handle.isFinished)
+            {
+                live.Dequeue();
+            }
+
+            Assert.All(live, l => Assert.Equal(l.Due, l.Handle.executionTime));
+        }
+
+        Assert.True(ran > 2 * SimpleTimer.MAX_TIMERS, $"{ran} timers ran");
+        foreach (var (handle, _) in live)
+        {
+            handle.Cancel();
+        }
+
+        var before = ran;
+        host.StepFrames(4);
+        Assert.Equal(before, ran);
+        Assert.Equal(0, SimpleTimer.numTimers);
+    }
+
+    [Fact]
+    public void TimersMadeBeyondTheRoomLeft_RunInTheOrderMade_AndTheirHandlesReachThem()
+    {
+        var order = new List<int>();
+        var count = SimpleTimer.MAX_TIMERS + 500;
+        var handles = new SimpleTimer.Timer[count];
+        for (var i = 0; i < count; i++)
+        {
+            var index = i;
+            handles[i] = SimpleTimer.Create(index % 2 == 0 ? 0f : 1f, () => order.Add(index));
+        }
+
+        Assert.All(handles, h => Assert.False(h.isFinished));
+        handles[count - 2].executionTime = 0f;
+        handles[1].Cancel();
+        host.Step();
+
+        var due = Enumerable.Range(0, count).Where(i => i % 2 == 0).Append(count - 2).Distinct().Order();
+        Assert.Equal(due, order);
+        Assert.Equal(count / 2 - 1, SimpleTimer.numTimers);
+        Assert.True(handles[3].executionTime > 0.5f);
+        handles[3].Cancel();
+        host.StepFrames(70);
+        Assert.Equal(count - 2, order.Count);
+        Assert.DoesNotContain(1, order);
+        Assert.DoesNotContain(3, order);
+    }
+
+    [Fact]
     public void Tweens_AHandleToATweenMovedByTheSqueeze_StillCancelsIt()
     {
         SimpleAnimation.AnimateLinear(0.25f, null, () => calls.Add("short"));

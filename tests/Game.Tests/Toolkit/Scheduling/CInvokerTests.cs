@@ -297,6 +297,31 @@ public sealed class CInvokerTests : IDisposable
     }
 
     [Fact]
+    public void TwoEnginesTakingTurnsOnOneThread_EachScheduleOnTheirOwn()
+    {
+        using var other = new TestEngine();
+        host.Engine.MakeCurrent();
+        var ran = new List<string>();
+        var ours = CInvoker.Instance;
+        other.Engine.MakeCurrent();
+        var theirs = CInvoker.Instance;
+        for (var i = 0; i < 3; i++)
+        {
+            host.Engine.MakeCurrent();
+            CInvoker.InvokeDelayed(() => ran.Add("ours"));
+            other.Engine.MakeCurrent();
+            CInvoker.InvokeDelayed(() => ran.Add("theirs"));
+        }
+
+        other.Step();
+        Assert.Equal(["theirs", "theirs", "theirs"], ran);
+        host.Step();
+        Assert.Equal(6, ran.Count);
+        Assert.NotSame(ours, theirs);
+        Assert.Same(ours, CInvoker.Instance);
+    }
+
+    [Fact]
     public void CallScheduledBeforeTheFirstFrame_SurvivesASceneLoadBeforeIt()
     {
         host.Engine.Scenes.Register("Next", _ => { });

@@ -33,6 +33,26 @@ public sealed class SafeInstancedManagerTests : IDisposable
     }
 
     [Fact]
+    public void TwoEnginesTakingTurnsOnOneThread_EachReachTheirOwn()
+    {
+        using var other = new TestEngine();
+        host.Engine.MakeCurrent();
+        var ours = TestManager.instance;
+        other.Engine.MakeCurrent();
+        var theirs = TestManager.instance;
+        host.Engine.MakeCurrent();
+
+        Assert.NotSame(ours, theirs);
+        Assert.Same(ours, TestManager.instance);
+        other.Engine.MakeCurrent();
+        Assert.Same(theirs, TestManager.instance);
+        host.Engine.MakeCurrent();
+        var placed = new GameObject("placed").AddComponent<TestManager>();
+        TestManager.instance = placed;
+        Assert.Same(placed, TestManager.instance);
+    }
+
+    [Fact]
     public void Access_WithOnePlaced_AdoptsAndRenamesIt_AndFindsAnewAfterItsSceneUnloads()
     {
         host.Engine.Scenes.Register("Level", _ => new GameObject("Placed manager").AddComponent<TestManager>());

@@ -81,6 +81,7 @@ public sealed class ConfiguredResourceTests : AssetsTest
         Assert.Equal(Data("AssetBundles/skins/hd"), service.GetCachedResourcePath("skins"));
         Assert.Equal(Data("AssetBundles/skins/sd"), service.GetCachedResourcePath("skins", "sd"));
         Assert.Equal(["xl", "hd"], service.GetDefaultVariants());
+        Assert.Equal(["logo", "skins"], AssetsResourceSelectorAttribute.GetOptions(Core.Config));
     }
 
     [Theory]
@@ -126,6 +127,23 @@ public sealed class ConfiguredResourceTests : AssetsTest
         Assert.Equal(AssetsRequestStatusCode.ServerError, failed!.StatusCode);
         Assert.False(service.IsDownloadingResource("logo"));
         Assert.Empty(FilesUnder("AssetBundles"));
+    }
+
+    [Fact]
+    public void ADownloadWithoutProgressPastTheTimeout_EndsWithTheUnknownCode_AndNoFile()
+    {
+        var url = server.Files.Add("slow.png", new byte[20000]);
+        server.Files.Route.Default = WebServiceBehaviour.Stall(100);
+        Start("{\"timeout\":500}");
+        IAssetFileDownloadRequest? failed = null;
+
+        service.DownloadTemporaryResource(url, 1, null, null, r => failed = r);
+        StepUntil(() => failed is not null);
+
+        Assert.Equal((AssetsRequestStatusCode.UnknownError, "Request timed out."), (failed!.StatusCode, failed.Error));
+
+        // The cancelled transfer removes its partial file on its own thread, after the result.
+        WaitUntil(() => FilesUnder("Temp").Length == 0);
     }
 
     [Fact]

@@ -1,0 +1,56 @@
+using Coaster.Content;
+using Engine;
+
+namespace Coaster.Bench.Content;
+
+/// <summary>The game scene with every passenger level bought, ridden until all ten carts and forty passengers crash.</summary>
+internal static class GameCrashScene
+{
+    /// <summary>A headless game past the crash's launches and ejections, into the tumbling pile.</summary>
+    public static EngineHarness AfterCrash(int framesAfter = 150)
+    {
+        var host = new EngineHarness(GameScene.FixedStep, seed: 1, captureLog: false);
+        SceneList.Register(host.Engine);
+        host.Engine.Scenes.Load(GameScene.Name);
+        host.Step();
+        var coaster = Rollercoaster.instance!;
+        while (coaster.AddPassenger())
+        {
+        }
+
+        GameEvents.EnterGameplay();
+        for (var i = 0; i < 3000 && !coaster.isCrashed; i++)
+        {
+            host.Step();
+        }
+
+        host.StepFrames(framesAfter);
+        return host;
+    }
+
+    /// <summary>The scene's Jitter world stepped alone, in as many equal steps as the engine splits a fixed step into.</summary>
+    public static void BareJitterStep(EngineHarness host)
+    {
+        var physics = host.Engine.Module<PhysicsWorld>();
+        var steps = (int)MathF.Ceiling((GameScene.FixedStep / physics.MaxStepSeconds) - 1e-4f);
+        for (var i = 0; i < steps; i++)
+        {
+            physics.JitterWorld.Step(GameScene.FixedStep / steps, false);
+        }
+    }
+
+    /// <summary>
+    /// The fixed-step stage of a frame alone: the behaviours' fixed-step calls, then the modules' fixed step (pose
+    /// sync, the Jitter steps, pose write-back, contact and trigger calls), without the frame's updates and drawing.
+    /// </summary>
+    public static void FixedStep(EngineHarness host)
+    {
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.Lifecycle.Walk(engine.Lifecycle.FixedUpdates, static b => b.CallFixedUpdate());
+        foreach (var module in engine.Modules)
+        {
+            module.OnFixedStep(GameScene.FixedStep);
+        }
+    }
+}

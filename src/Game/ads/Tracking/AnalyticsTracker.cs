@@ -1,0 +1,142 @@
+using System.Collections;
+using Engine;
+using Maltrove;
+using Maltrove.Firebase;
+using Platform.Android;
+
+namespace Tavrin.HyperCasual;
+
+/// <summary>
+/// Turns the facade's ad events into analytics events, and once per install reports a device that is not a tablet.
+/// A failed ad is only reported when the network probe answers, so a missing connection is not counted.
+/// </summary>
+/// <remarks>Main thread. Each fail report runs as its own routine on this object.</remarks>
+public class AnalyticsTracker : Behaviour
+{
+    /// <summary>The smallest screen diagonal, in inches, of a tablet.</summary>
+    public const double TabletDiagonalInches = 7.0;
+
+    private static readonly EngineLocal<string> probeUrl = new(static () => "");
+
+    /// <summary>
+    /// The address the network probe asks before a failed ad is reported (a route of the loopback web services);
+    /// empty: no probe, the report is sent.
+    /// </summary>
+    public static string ProbeUrl
+    {
+        get => probeUrl.Value;
+        set => probeUrl.Value = value ?? "";
+    }
+
+    /// <summary>"ad" for an interstitial or rewarded ad on screen, then "ad_video" for a rewarded one; banners send nothing.</summary>
+    public void TrackDisplay(AdType adType, string placement)
+    {
+        if (adType == AdType.banner)
+        {
+            return;
+        }
+
+        Send("ad", ("ad_type", adType.ToString()), ("ad_location", placement));
+        if (adType == AdType.rewarded)
+        {
+            Send("ad_video", ("ad_location", placement));
+        }
+    }
+
+    public void TrackFill(AdType adType)
+    {
+        if (adType != AdType.banner)
+        {
+            Send("ad_fill", ("ad_type", adType.ToString()));
+        }
+    }
+
+    public void TrackAdFail(AdType adType, string placement)
+    {
+        if (adType != AdType.banner)
+        {
+            StartCoroutine(TrackAdFailCoroutine(adType, placement));
+        }
+    }
+
+    /// <summary>At the end of the frame, probes the network and, when it answers, sends "ad_fail".</summary>
+    public IEnumerator TrackAdFailCoroutine(AdType adType, string placement)
+    {
+        yield return new WaitForEndOfFrame();
+        var url = ProbeUrl;
+        if (url.Length > 0)
+        {
+            WebResponse? answer = null;
+            var request = WebRequest.Get(url);
+            request.Send(response => answer = response);
+            yield return new WaitUntil(() => answer is not null);
+            if (answer!.Error != WebErrorKind.None || answer.StatusCode >= 400)
+            {
+                Debug.LogWarning("No internet connection");
+                yield break;
+            }
+        }
+
+        Send("ad_fail", ("ad_type", adType.ToString()), ("ad_location", placement));
+    }
+
+    /// <summary>The once-only "no_tablet" on a device whose screen is under <see cref="TabletDiagonalInches"/>.</summary>
+    public void TrackNoTablet()
+    {
+        if (!_IsTablet())
+        {
+            PellumServices.Get<IFirebaseService>()?.LogEventOnce("no_tablet");
+        }
+    }
+
+#pragma warning disable CA1707, IDE1006 // the tracker's own spelling
+    /// <summary>From the phone's display metrics; metrics that cannot be read count as a phone.</summary>
+    public static bool _IsTablet()
+#pragma warning restore CA1707, IDE1006
+    {
+        double width, height, xdpi, ydpi;
+        try
+        {
+            using var activity = AndroidBridge.Current.CurrentActivity();
+            using var windowManager = activity.Call<AndroidJavaObject>("getWindowManager");
+            using var display = windowManager.Call<AndroidJavaObject>("getDefaultDisplay");
+            using var metrics = new AndroidJavaObject("android.util.DisplayMetrics");
+            display.Call("getMetrics", metrics);
+            xdpi = metrics.Get<float>("xdpi");
+            ydpi = metrics.Get<float>("ydpi");
+            width = metrics.Get<int>("widthPixels");
+            height = metrics.Get<int>("heightPixels");
+        }
+        catch (AndroidJavaException)
+        {
+            return false;
+        }
+
+        // Empty metrics would make an endless diagonal: no reading, so a phone.
+        if (!(xdpi > 0 && ydpi > 0))
+        {
+            return false;
+        }
+
+        return Math.Sqrt(Math.Pow(height / ydpi, 2) + Math.Pow(width / xdpi, 2)) >= TabletDiagonalInches;
+    }
+
+    public static bool IsLimitedAdTracking() => false;
+
+    private static void Send(string name, params (string Key, string Value)[] parameters)
+    {
+        var analytics = PellumServices.Get<IFirebaseService>();
+        if (analytics is null)
+        {
+            return;
+        }
+
+        var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach (var (key, value) in parameters)
+        {
+            values[key] = value;
+        }
+
+        analytics.LogEvent(name, values);
+    }
+}

@@ -1,0 +1,6 @@
+using Tolm.Core;
+
+/// <summary>The mission templates.</summary>
+public class MissionDatabase : BaseScriptableTypeDatabase<MissionData>
+{
+}

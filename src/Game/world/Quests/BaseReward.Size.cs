@@ -1,0 +1,11 @@
+namespace Tolm.Core;
+
+public abstract partial class BaseReward
+{
+    public enum Size
+    {
+        SMALL = 0,
+        NORMAL = 1,
+        LARGE = 2,
+    }
+}

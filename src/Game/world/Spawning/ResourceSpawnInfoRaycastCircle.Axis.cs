@@ -1,0 +1,9 @@
+public partial class ResourceSpawnInfoRaycastCircle
+{
+    public enum Axis
+    {
+        X = 0,
+        Y = 1,
+        Z = 2,
+    }
+}

@@ -1,0 +1,6 @@
+/// <summary>A spawner's name and description, for the people editing the scene.</summary>
+public class ResourceSpawnerMetaData
+{
+    public string name = "";
+    public string description = "";
+}
