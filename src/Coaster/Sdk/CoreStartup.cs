@@ -43,7 +43,6 @@ public static class CoreStartup
         var engine = GameEngine.RequireCurrent();
         var host = WebServicesHost.Of(engine) ?? WebServicesHost.StartFor(engine, AndroidBridge.Current.Profile);
         host.Files.Add(Content.CachedPicture.FileName, Content.CachedPicture.Picture());
-        CrossPromoStandIn.Start(engine);
 
         // The first touch reads the configuration and starts the core when it says so.
         _ = Core.IsInitialized;
