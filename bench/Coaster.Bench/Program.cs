@@ -7,7 +7,7 @@ using Engine;
 
 // Benchmarks that open a window would fail in every process they start without a display: leave them out, say so,
 // and end non-zero so a script sees that not everything asked for ran.
-Type[] needDisplay = [typeof(InstancedCubesBenchmark)];
+Type[] needDisplay = [typeof(InstancedCubesBenchmark), typeof(Coaster.Bench.Content.GameWindowBenchmark)];
 var config = DefaultConfig.Instance;
 var listing = args.Contains("--list");
 var leftOut = WindowHost.HasDisplay || listing ? [] : needDisplay.Where(t => BenchmarkFilters.Picks(args, t)).ToArray();

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Coaster.Content;
 using Engine;
+using Tolm.Core;
 
 namespace Coaster.Tests;
 
 /// <summary>The test harness with the game's scenes registered and one of them loaded; frames of 1/60 s.</summary>
-internal sealed class SceneHarness : EngineHarness
+internal class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 
@@ -14,5 +16,34 @@ internal sealed class SceneHarness : EngineHarness
     {
         SceneList.Register(Engine);
         Engine.Scenes.Load(scene);
+    }
+
+    /// <summary>Drags the joystick towards the target each frame until it is reached: screen right is world x, screen up world z.</summary>
+    public void Steer(BasePlayerCharacter player, Func<Vector3> target, Func<bool> arrived)
+    {
+        var input = Engine.Module<InputModule>();
+        var centre = new Vector2(540, 300);
+        input.PressMouse(centre);
+        Step();
+        for (var i = 0; i < 900 && !arrived(); i++)
+        {
+            var to = target() - player.Transform.Position;
+            var way = new Vector2(to.X, to.Z);
+            input.SetMousePosition(centre + (way.Length() > 1e-3f ? Vector2.Normalize(way) * 100 : Vector2.Zero));
+            Step();
+        }
+
+        input.ReleaseMouse();
+        Step();
+        Assert.True(arrived(), $"the player stopped at {player.Transform.Position}");
+    }
+
+    public void Press(KeyCode key)
+    {
+        var input = Engine.Module<InputModule>();
+        input.SetKey(key, true);
+        Step();
+        input.SetKey(key, false);
+        Step();
     }
 }

@@ -12,6 +12,9 @@ public class ScreenFitTests
     [InlineData(ScreensScene.Name, 540, 960)]
     [InlineData(ScreensScene.Name, 1280, 720)]
     [InlineData(ScreensScene.Name, 800, 600)]
+    [InlineData(GameScene.Name, 540, 960)]
+    [InlineData(GameScene.Name, 1280, 720)]
+    [InlineData(GameScene.Name, 720, 1600)]
     public void EveryDrawnElementOfTheDevelopmentScreens_LiesInsideTheWindow(string scene, int width, int height)
     {
         using var harness = new EngineHarness();

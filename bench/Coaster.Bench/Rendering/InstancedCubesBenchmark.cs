@@ -29,7 +29,7 @@ public class InstancedCubesBenchmark
     [GlobalSetup(Target = nameof(ThroughEngine))]
     public void SetUpEngine()
     {
-        OpenWindow();
+        BenchWindow.Open();
         engine = new EngineHarness();
         engine.Engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine.Engine));
         engine.Engine.Module<RenderModule>().SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -45,11 +45,11 @@ public class InstancedCubesBenchmark
     [GlobalSetup(Target = nameof(BareRaylib))]
     public void SetUpBare()
     {
-        OpenWindow();
+        BenchWindow.Open();
         matrices = Grid();
         transposed = [.. matrices.Select(Matrix4x4.Transpose)];
         bareMesh = Raylib.GenMeshCube(1, 1, 1);
-        bareShader = Raylib.LoadShaderFromMemory(Shader("lit_instanced.vs"), Shader("lit.fs"));
+        bareShader = Raylib.LoadShaderFromMemory(BenchWindow.Shader("lit_instanced.vs"), BenchWindow.Shader("lit.fs"));
         unsafe
         {
             bareShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(bareShader, "instanceTransform");
@@ -92,23 +92,7 @@ public class InstancedCubesBenchmark
         return result;
     }
 
-    private static void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, "bench");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new InvalidOperationException("The benchmark needs a display (run it under xvfb-run).");
-        }
-    }
 
-    private static string Shader(string name)
-    {
-        using var stream = typeof(RaylibRenderBackend).Assembly.GetManifestResourceStream("Engine.Shaders." + name)!;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 
     private sealed class CubeDrawer : Behaviour
     {

@@ -19,8 +19,10 @@ public static class SceneList
         (SpawnerScene.Name, SpawnerScene.Build),
         (CombatScene.Name, CombatScene.Build),
         (ArenaScene.Name, ArenaScene.Build),
+        (QuestsScene.Name, QuestsScene.Build),
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
+        (TourScene.Name, TourScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

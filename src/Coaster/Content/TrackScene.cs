@@ -69,7 +69,8 @@ public static class TrackScene
         return builder;
     }
 
-    internal static RollercoasterManager Manager(RollercoasterTrackBuilder builder)
+    /// <param name="upgrades">Replaces the plain upgrades before the manager wakes and loads their levels.</param>
+    internal static RollercoasterManager Manager(RollercoasterTrackBuilder builder, Action<RollercoasterManager>? upgrades = null)
     {
         var rails = builder.generatorSplineInput!.GetComponent<SplineMeshGenerator>()!;
         var go = new GameObject("Rollercoaster Manager");
@@ -80,6 +81,7 @@ public static class TrackScene
         manager.incomeUpgrade = Upgrade("Income", maxLevel: 20);
         manager.coasterPoleMaterial = rails.poleMaterial;
         manager.coasterSpacerMaterial = rails.spacerMaterial;
+        upgrades?.Invoke(manager);
         go.SetActive(true);
         return manager;
     }

@@ -42,10 +42,17 @@ public static class GameScene
         sun.Type = LightType.Directional;
         sun.Transform.Rotation = Rotations.Euler(50, -35, 0);
         sun.Intensity = 0.95f;
+        GameData.Databases();
+        GameData.Player();
         var levels = GameLevels.Build(Ground());
         var rails = Rails();
         var builder = TrackScene.Builder(rails, levels[0]);
-        var manager = TrackScene.Manager(builder);
+        var manager = TrackScene.Manager(builder, m =>
+        {
+            m.trackLengthUpgrade = GameData.TrackLength();
+            m.numPassengersUpgrade = GameData.Passengers();
+            m.incomeUpgrade = GameData.Income();
+        });
         Ruler();
         var flag = Flag();
         Camera(builder);
@@ -54,8 +61,11 @@ public static class GameScene
         levelObject.SetActive(false);
         levelObject.AddComponent<LevelManager>().levels = levels;
         levelObject.SetActive(true);
-        _ = manager;
         GameContent.Build(flag);
+        GameScreens.Build(manager, EngineObject.FindObjectsOfType<Rollercoaster>().Single());
+        GameSoundCues.Manager();
+        new GameObject("Game Manager").AddComponent<GameManager>();
+        new GameObject("Auto Click Rider").AddComponent<AutoClickRider>();
     }
 
     private static Material Ground()

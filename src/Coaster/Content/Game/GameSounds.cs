@@ -5,16 +5,22 @@ namespace Coaster.Content;
 /// <summary>The game's sounds, made in code from tones and noise, by the ids the sound manager plays them by.</summary>
 public static class GameSounds
 {
-    public static IReadOnlyList<string> Ids { get; } = ["click", "crash", "scream", "splat", "cash"];
+    public const string Click = "click";
+    public const string Crash = "crash";
+    public const string Scream = "scream";
+    public const string Splat = "splat";
+    public const string Cash = "cash";
+
+    public static IReadOnlyList<string> Ids { get; } = [Click, Crash, Scream, Splat, Cash];
 
     /// <summary>A new clip for <paramref name="id"/>; an unknown id is an error, not silence.</summary>
     public static AudioClip Create(string id) => id switch
     {
-        "click" => AudioClip.Tone(id, 1400, 0.04f, 0.4f),
-        "crash" => AudioClip.Noise(id, 0.6f, 0.8f, seed: 5),
-        "scream" => Sweep(id, 900, 450, 0.9f),
-        "splat" => AudioClip.Noise(id, 0.15f, 0.6f, seed: 9),
-        "cash" => Sweep(id, 1300, 1900, 0.25f),
+        Click => AudioClip.Tone(id, 1400, 0.04f, 0.4f),
+        Crash => AudioClip.Noise(id, 0.6f, 0.8f, seed: 5),
+        Scream => Sweep(id, 900, 450, 0.9f),
+        Splat => AudioClip.Noise(id, 0.15f, 0.6f, seed: 9),
+        Cash => Sweep(id, 1300, 1900, 0.25f),
         _ => throw new ArgumentException($"There is no sound \"{id}\"; the sounds are {string.Join(", ", Ids)}.", nameof(id)),
     };
 

@@ -83,7 +83,8 @@ public sealed class UIMainScreen : UIBaseScreen
 
     protected override void Update()
     {
-        if (!isLevelCompleted && GameEvents.state == GameEvents.State.MENU && Input.GetMouseButtonDown(0) && !GameUtil.IsPointerOverUIObject())
+        // The mouse or, on a touch screen, the first finger: either is the player's tap.
+        if (!isLevelCompleted && GameEvents.state == GameEvents.State.MENU && PrimaryPointer.WentDown && !GameUtil.IsPointerOverUIObject())
         {
             GameEvents.EnterGameplay();
             Debug.Log("Enter gameplay");

@@ -10,6 +10,10 @@ public sealed class UISpeedLabel : Behaviour
 
     private readonly StringBuilder text = new(64);
 
+    // The number on show, and each text made so far: a ride's speeds repeat, so after the first ride none is built again.
+    private float shown = float.NaN;
+    private readonly Dictionary<float, string> texts = [];
+
     /// <summary>The label's text for a coaster speed; halves round to even.</summary>
     public static string Format(StringBuilder builder, float speed)
     {
@@ -22,7 +26,18 @@ public sealed class UISpeedLabel : Behaviour
     {
         if (label != null && rollercoaster != null)
         {
-            label.Value = Format(text, rollercoaster.speed);
+            var value = MathF.Round(rollercoaster.speed * 2f);
+            if (value != shown || label.Value.Length == 0)
+            {
+                shown = value;
+                if (!texts.TryGetValue(value, out var made))
+                {
+                    made = Format(text, rollercoaster.speed);
+                    texts[value] = made;
+                }
+
+                label.Value = made;
+            }
         }
     }
 

@@ -3,6 +3,7 @@ using Tolm.Core;
 
 namespace Game.Tests.Framework.Stats;
 
+[Collection(AllocationCollection.Name)]
 public sealed class StatRecombiningTests
 {
     [Fact]

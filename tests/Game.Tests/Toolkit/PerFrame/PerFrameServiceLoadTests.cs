@@ -2,6 +2,7 @@ using Coaster.Bench.Toolkit.PerFrame;
 
 namespace Game.Tests.Toolkit.PerFrame;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PerFrameServiceLoadTests
 {
     public static TheoryData<ServiceKind> Kinds => new(Enum.GetValues<ServiceKind>());

@@ -5,6 +5,7 @@ using static Game.Tests.World.Resources.ResourceFixture;
 
 namespace Game.Tests.World.Resources;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ResourceInventoryDisplayTests : IDisposable
 {
     private readonly TestEngine host = new();

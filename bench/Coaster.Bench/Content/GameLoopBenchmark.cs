@@ -1,0 +1,93 @@
+using BenchmarkDotNet.Attributes;
+using Coaster.Bench.UI;
+using Coaster.Content;
+using Engine;
+
+namespace Coaster.Bench.Content;
+
+/// <summary>
+/// The game scene headless at 60 frames a second: a whole ride from the menu's tap to the results screen (its game
+/// time over the measured time is the multiple of real time), and one steady frame in the menu and one mid-ride
+/// (before the crash), with their allocations. The UI is laid out and walked onto a canvas that keeps nothing.
+/// </summary>
+[MemoryDiagnoser]
+public class GameLoopBenchmark
+{
+    private const double Frame = 1.0 / 60;
+
+    private EngineHarness ride = null!;
+    private EngineHarness menu = null!;
+    private EngineHarness midRide = null!;
+
+    /// <summary>Game seconds of the last whole ride, printed once so the multiple can be worked out.</summary>
+    public static double RideSeconds { get; private set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        menu = Game();
+        menu.StepFrames(180);
+        midRide = Game();
+        midRide.StepFrames(90);
+        GameEvents.EnterGameplay();
+        midRide.StepFrames(300);
+    }
+
+    [IterationSetup(Target = nameof(WholeRide))]
+    public void RideSetup()
+    {
+        ride = Game();
+        ride.StepFrames(90);
+    }
+
+    [IterationCleanup(Target = nameof(WholeRide))]
+    public void RideCleanup() => ride.Dispose();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        menu.Dispose();
+        midRide.Dispose();
+        Console.WriteLine($"// A whole ride is {RideSeconds:F2} s of game time.");
+    }
+
+    [Benchmark]
+    public void WholeRide()
+    {
+        var start = ride.Engine.Clock.GameTime;
+        GameEvents.EnterGameplay();
+        for (var i = 0; i < 60 * 60 && GameEvents.state != GameEvents.State.COMPLETE; i++)
+        {
+            ride.Step();
+        }
+
+        ride.StepFrames(30);
+        RideSeconds = ride.Engine.Clock.GameTime - start;
+    }
+
+    [Benchmark]
+    public void MenuFrame() => menu.Step();
+
+    /// <summary>A frame on the way down; at the crash the ride starts again, so every frame measured is before one.</summary>
+    [Benchmark]
+    public void MidRideFrame()
+    {
+        midRide.Step();
+        if (Rollercoaster.instance!.isCrashed)
+        {
+            GameEvents.EnterReset();
+            midRide.Step();
+            GameEvents.EnterGameplay();
+        }
+    }
+
+    private static EngineHarness Game()
+    {
+        var host = new EngineHarness(Frame, seed: 1, captureLog: false);
+        SceneList.Register(host.Engine);
+        host.Engine.Scenes.Load(GameScene.Name);
+        host.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        host.Engine.Module<RenderModule>().UseBackend(new SilentBackend());
+        return host;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Coaster.Content;
+
+/// <summary>
+/// Plays the game's loop by touch, as a player would: three rides, each collected, a rider and a longer track bought
+/// between them, and the next level once the target is reached. Each stage stays on screen for <see cref="pause"/>
+/// seconds, and each action logs its frame ("Tour: ... at frame N"), so a screenshot of that frame shows it.
+/// </summary>
+public sealed class GameTour : Behaviour
+{
+    /// <summary>A finger id beyond any the window reports, so the window's own touch polling leaves it alone.</summary>
+    public const int FingerId = 77;
+
+    public float pause = 1.5f;
+
+    private static readonly (string Stage, Func<bool> Ready, string Target)[] Script =
+    [
+        ("menu, tap to ride", InMenu, ""),
+        ("results, collect", ResultsShown, "Collect Button"),
+        ("buy a rider", InMenu, "Passengers Button"),
+        ("menu, tap to ride", InMenu, ""),
+        ("results, collect", ResultsShown, "Collect Button"),
+        ("buy a longer track", InMenu, "Track Button"),
+        ("menu, tap to ride", InMenu, ""),
+        ("results, collect", ResultsShown, "Collect Button"),
+        ("target reached, next level", LevelCompleted, "Next Level Button"),
+    ];
+
+    private int step;
+    private float waited;
+    private bool lifting;
+
+    public bool isDone => step >= Script.Length;
+
+    /// <summary>Where a tap starts a ride: the open sky between the title and the hint.</summary>
+    public static Vector2 OpenSky => new(Screen.Width / 2f, Screen.Height * 0.58f);
+
+    protected override void Update()
+    {
+        var input = GameEngine.RequireCurrent().Module<InputModule>();
+        if (lifting)
+        {
+            input.EndTouch(FingerId);
+            lifting = false;
+            return;
+        }
+
+        if (isDone)
+        {
+            return;
+        }
+
+        var (stage, ready, target) = Script[step];
+        if (!ready())
+        {
+            waited = 0;
+            return;
+        }
+
+        waited += Time.DeltaTime;
+        if (waited < pause)
+        {
+            return;
+        }
+
+        var button = target.Length == 0 ? null : FindButton(target);
+        if (target.Length > 0 && (button == null || !button.Interactable))
+        {
+            return;
+        }
+
+        var point = button == null ? OpenSky : button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        input.SetTouch(FingerId, point);
+        lifting = true;
+        waited = 0;
+        step++;
+        Debug.Log("Tour: " + stage + " at frame " + Time.FrameCount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static bool InMenu() => GameEvents.state == GameEvents.State.MENU && UIMainScreen.instance is { isVisible: true, isLevelCompleted: false };
+
+    private static bool LevelCompleted() => GameEvents.state == GameEvents.State.MENU && UIMainScreen.instance is { isVisible: true, isLevelCompleted: true };
+
+    private static bool ResultsShown() => GameEvents.state == GameEvents.State.COMPLETE && UICompleteScreen.instance is { isVisible: true };
+
+    private static Button? FindButton(string name)
+    {
+        foreach (var button in FindObjectsOfType<Button>())
+        {
+            if (button.GameObject.Name == name && button.IsActiveAndEnabled)
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+}

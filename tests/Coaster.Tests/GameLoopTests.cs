@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using Coaster.Content;
+using Engine;
+using Tolm.Ads;
+using Tolm.Core;
+
+namespace Coaster.Tests;
+
+/// <summary>The game scene played as a player would, by taps on the 540 x 960 window: menu, ride, results, collect.</summary>
+public sealed class GameLoopTests : IDisposable
+{
+    private const int MaxRideFrames = 60 * 40;
+
+    private readonly TemporaryFolder data = new();
+
+    public void Dispose() => data.Dispose();
+
+    [Fact]
+    public void TapsRidesAndCollects_PayTheMoney_BuyUpgrades_StepTheLevel_AndTheNextLaunchStartsThere()
+    {
+        double money;
+        int passengers;
+        using (var game = new GameRun(data.Path))
+        {
+            game.WaitForMenu();
+            Assert.Equal(0, Currency.playerMoney!.amount);
+
+            var first = game.Ride(g => g.TapWorld());
+            game.Click("Collect Button");
+            Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+            Assert.Equal(Math.Ceiling(first), Currency.playerMoney.amount);
+            var heard = game.Engine.Module<AudioModule>().Played.Select(p => p.Clip.Name).ToHashSet();
+            Assert.Superset(new HashSet<string>(GameSounds.Ids), heard);
+
+            // The money buys a second rider; the coaster seats them at once.
+            game.WaitForMenu();
+            var riders = RollercoasterManager.instance!.numPassengersUpgrade!;
+            Assert.True(Currency.playerMoney.amount >= riders.GetCost(), $"${Currency.playerMoney.amount} buys no rider");
+            var cost = riders.GetCost();
+            game.Click("Passengers Button");
+            Assert.Equal(1, riders.level);
+            Assert.Equal(2, Rollercoaster.instance!.passengers.Count(p => p.GameObject.ActiveInHierarchy));
+            Assert.Equal(Math.Ceiling(first) - cost, Currency.playerMoney.amount);
+
+            // The second ride starts by a finger on the screen.
+            var before = Currency.playerMoney.amount;
+            var second = game.Ride(g => g.TouchWorld());
+            Assert.Equal(2, RideCrashManager.fatalities);
+            game.Click("Collect Button");
+            Assert.Equal(before + Math.Ceiling(second), Currency.playerMoney.amount);
+
+            // A longer track carries them past the target, and the menu offers the next level instead of a ride.
+            game.WaitForMenu();
+            game.Click("Track Button");
+            Assert.Equal(1, RollercoasterManager.instance!.trackLengthUpgrade!.level);
+            game.Ride(g => g.TapWorld());
+            Assert.True(RideCrashManager.farthestDistance >= LevelManager.instance!.currentLevel.targetDistance, $"{RideCrashManager.farthestDistance} m");
+            game.Click("Collect Button");
+            game.WaitForMenu();
+            Assert.True(UIMainScreen.instance!.isLevelCompleted);
+            game.TapWorld();
+            Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+            game.Click("Next Level Button");
+            game.WaitForMenu();
+
+            money = Currency.playerMoney.amount;
+            passengers = riders.level;
+            Assert.Equal(0, RollercoasterManager.instance.trackLengthUpgrade.level);
+            Assert.Equal("1", Prefs.GetString("level.index"));
+            Assert.Equal("{\"level\":0}", Prefs.GetString("upgrade.track"));
+            Assert.Equal("{\"level\":1}", Prefs.GetString("upgrade.passengers"));
+            Assert.Contains("\"money\"", Prefs.GetString("player.saveData"), StringComparison.Ordinal);
+            Assert.Contains(((long)money).ToString(CultureInfo.InvariantCulture), Prefs.GetString("player.saveData"), StringComparison.Ordinal);
+            Assert.Empty(game.Errors);
+        }
+
+        using var next = new GameRun(data.Path);
+        next.WaitForMenu();
+        Assert.Equal(1, LevelManager.instance!.levelIndex);
+        Assert.Equal(money, Currency.playerMoney!.amount);
+        Assert.Equal(passengers, RollercoasterManager.instance!.numPassengersUpgrade!.level);
+        Assert.Equal(passengers + 1, Rollercoaster.instance!.passengers.Count(p => p.GameObject.ActiveInHierarchy));
+        Assert.Empty(next.Errors);
+    }
+
+    [Fact]
+    public void TheTour_PlaysTheWholeLoopByTouch_ToTheNextLevel()
+    {
+        using var test = new SceneHarness(TourScene.Name, data.Path);
+        test.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        var tour = EngineObject.FindObjectsOfType<GameTour>().Single();
+        for (var frame = 0; frame < 60 * 120 && !tour.isDone; frame++)
+        {
+            test.Step();
+        }
+
+        test.StepFrames(90);
+        Assert.True(tour.isDone, "the tour stopped short");
+        var stages = test.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Tour: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(9, stages.Count);
+        Assert.Equal("1", Prefs.GetString("level.index"));
+        Assert.Equal(1, RollercoasterManager.instance!.numPassengersUpgrade!.level);
+        Assert.True(Currency.playerMoney!.amount > 0);
+        Assert.Empty(test.Errors);
+    }
+
+    /// <summary>Collect x2 with no video (locked), a watched one (pays double) and a cancelled one (stays, then collect pays once).</summary>
+    [Theory]
+    [InlineData(false, false, 1)]
+    [InlineData(true, true, 2)]
+    [InlineData(true, false, 1)]
+    public void CollectX2_PaysDoubleOnlyForAWatchedVideo_AndIsLockedWhileNoneIsReady(bool ready, bool watched, int factor)
+    {
+        using var game = new GameRun(data.Path);
+        var videos = new Videos(ready, watched);
+        AdManager.source = videos;
+        game.WaitForMenu();
+        var earned = game.Ride(g => g.TapWorld());
+        var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");
+        Assert.Equal(ready, x2.isReady);
+        Assert.Equal(ready, x2.group!.Interactable);
+
+        game.Press("Collect X2 Button");
+        Assert.Equal(ready ? [GameData.CollectX2Placement] : [], videos.Shown);
+        if (!watched)
+        {
+            Assert.Equal(GameEvents.State.COMPLETE, GameEvents.state);
+            Assert.Equal(0, Currency.playerMoney!.amount);
+            game.Click("Collect Button");
+        }
+
+        Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+        Assert.Equal(Math.Ceiling(earned * factor), Currency.playerMoney!.amount);
+        Assert.Empty(game.Errors);
+    }
+
+    /// <summary>Videos that are ready or not, and watched to the end or cancelled at once.</summary>
+    private sealed class Videos(bool ready, bool watched) : IRewardedVideoSource
+    {
+        public List<string> Shown { get; } = [];
+
+        public bool IsRewardedReady(string placement) => ready;
+
+        public void ShowRewarded(string placement, Action onDisplayed, Action<bool> onClosed)
+        {
+            Shown.Add(placement);
+            onDisplayed();
+            onClosed(watched);
+        }
+    }
+
+    /// <summary>The game scene on a 540 x 960 screen, with the taps and clicks a player makes.</summary>
+    private sealed class GameRun : SceneHarness
+    {
+        public GameRun(string root)
+            : base(GameScene.Name, root, seed: 3)
+        {
+            Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        }
+
+        private InputModule Input => Engine.Module<InputModule>();
+
+        /// <summary>Steps until the menu has shown its upgrades (its progress tween takes a second).</summary>
+        public void WaitForMenu()
+        {
+            StepFrames(90);
+            Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+        }
+
+        /// <summary>Starts a ride with <paramref name="start"/>, steps until the results show, and returns the payout.</summary>
+        public double Ride(Action<GameRun> start)
+        {
+            start(this);
+            Assert.Equal(GameEvents.State.PLAYING, GameEvents.state);
+            for (var frame = 0; frame < MaxRideFrames && GameEvents.state != GameEvents.State.COMPLETE; frame++)
+            {
+                Step();
+            }
+
+            Assert.Equal(GameEvents.State.COMPLETE, GameEvents.state);
+            StepFrames(30);
+            Assert.True(UICompleteScreen.instance!.isVisible);
+            return RideCrashManager.moneyEarned;
+        }
+
+        /// <summary>A mouse tap on the open sky between the title and the hint, where no UI takes it.</summary>
+        public void TapWorld()
+        {
+            Input.PressMouse(OpenSky);
+            Step();
+            Input.ReleaseMouse();
+            Step();
+        }
+
+        /// <summary>A finger on the same spot; the system pointer follows it, as on a touch screen.</summary>
+        public void TouchWorld()
+        {
+            Input.SetMousePosition(OpenSky);
+            Input.SetTouch(1, OpenSky);
+            Step();
+            Input.EndTouch(1);
+            Step();
+        }
+
+        /// <summary>Presses and releases the mouse on the middle of the named button, which must take it.</summary>
+        public void Click(string button)
+        {
+            var target = Find(button);
+            Assert.True(target.IsActiveAndEnabled && target.Interactable, $"{button} cannot be pressed");
+            Press(button);
+        }
+
+        /// <summary>Presses and releases the mouse on the middle of the named button, whether or not it takes it.</summary>
+        public void Press(string button)
+        {
+            var rect = Find(button).GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            Input.PressMouse(rect.Center);
+            Step();
+            Input.ReleaseMouse();
+            Step();
+        }
+
+        private static Button Find(string name) => EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name);
+
+        private static Vector2 OpenSky => new(270, 560);
+    }
+}
