@@ -6,8 +6,9 @@ namespace Coaster.Content;
 /// <summary>
 /// A development scene with a camera, the SDK facade's launcher and its debug panel (F6): loading it starts the
 /// loopback web-services host and then the SDK core, whose start the log shows, and the facade, which starts the
-/// outside SDKs once the player has decided. It shows a picture downloaded through the asset service (from its cache
-/// on the next launch).
+/// outside SDKs once the player has decided; I, R and B then show an interstitial, a rewarded video and the banner
+/// through the mediation provider. It shows a picture downloaded through the asset service (from its cache on the
+/// next launch).
 /// </summary>
 public static class SdkScene
 {
@@ -15,11 +16,15 @@ public static class SdkScene
 
     public static void Build(Scene scene)
     {
+        // Before the launcher wakes: the core's first touch reads the server's address from the configuration.
+        Sdk.CrossPromoStandIn.Start(GameEngine.RequireCurrent());
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        new GameObject("Cross-promotion").AddComponent<Sdk.CrossPromoReadyLog>();
         new GameObject("SDK").AddComponent<PellumLauncher>();
         new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
+        new GameObject("Mediation Keys").AddComponent<MediationKeys>();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var picture = new GameObject("Picture");

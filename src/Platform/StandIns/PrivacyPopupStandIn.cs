@@ -109,31 +109,17 @@ public sealed class PrivacyPopupStandIn
             EngineObject.Destroy(overlay);
         }
 
-        overlay = new GameObject(OverlayName);
-        EngineObject.DontDestroyOnLoad(overlay);
-        var canvas = overlay.AddComponent<Canvas>();
-        canvas.SortingOrder = short.MaxValue;
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.ReferenceResolution = new Vector2(1080, 1920);
-        canvas.MatchWidthOrHeight = 1;
+        overlay = StandInOverlay.Create(OverlayName, short.MaxValue, blockAll: true, new Color(0, 0, 0, 0.6f));
 
-        // A full-screen backdrop that takes every pointer hit, so nothing under the popup can be touched.
-        var blocker = Element("Blocker", overlay.Transform, Vector2.Zero, Vector2.Zero);
-        var blockerRect = blocker.GetComponent<RectTransform>()!;
-        blockerRect.AnchorMin = Vector2.Zero;
-        blockerRect.AnchorMax = Vector2.One;
-        blocker.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
-        blocker.AddComponent<Button>();
-
-        var panel = Element("Panel", overlay.Transform, Vector2.Zero, new Vector2(900, 1100));
+        var panel = StandInOverlay.Element("Panel", overlay.Transform, Vector2.Zero, new Vector2(900, 1100));
         panel.AddComponent<Image>().Color = new Color(0.97f, 0.97f, 0.97f);
-        Label(panel, "Title", texts[0], new Vector2(0, 420), new Vector2(820, 140), 64);
-        Label(panel, "Description", texts[1], new Vector2(0, 170), new Vector2(820, 340), 44);
+        StandInOverlay.Label(panel, "Title", texts[0], new Vector2(0, 420), new Vector2(820, 140), 64);
+        StandInOverlay.Label(panel, "Description", texts[1], new Vector2(0, 170), new Vector2(820, 340), 44);
         LinkButton(panel, "Terms", texts[2], texts[5], new Vector2(-210, -110));
         LinkButton(panel, "Privacy", texts[3], texts[6], new Vector2(210, -110));
-        var accept = ButtonElement(panel, "Accept", texts[4], new Vector2(0, -330), new Vector2(700, 150), new Color(0.25f, 0.7f, 0.35f));
+        var accept = StandInOverlay.ButtonElement(panel, "Accept", texts[4], new Vector2(0, -330), new Vector2(700, 150), new Color(0.25f, 0.7f, 0.35f));
         accept.OnClick.AddListener(Accept);
-        cancelText = Label(panel, "Cancel Message", texts[7], new Vector2(0, -480), new Vector2(820, 90), 36);
+        cancelText = StandInOverlay.Label(panel, "Cancel Message", texts[7], new Vector2(0, -480), new Vector2(820, 90), 36);
         cancelText.Color = new Color(0.8f, 0.2f, 0.2f);
         cancelText.GameObject.SetActive(false);
         overlay.AddComponent<LeaveWatcher>().popup = this;
@@ -146,35 +132,7 @@ public sealed class PrivacyPopupStandIn
     }
 
     private static void LinkButton(GameObject panel, string name, string label, string address, Vector2 position) =>
-        ButtonElement(panel, name, label, position, new Vector2(400, 110), new Color(0.85f, 0.88f, 0.95f)).OnClick.AddListener(() => UrlOpener.Open(address));
-
-    private static Button ButtonElement(GameObject panel, string name, string label, Vector2 position, Vector2 size, Color color)
-    {
-        var element = Element(name, panel.Transform, position, size);
-        element.AddComponent<Image>().Color = color;
-        Label(element, "Label", label, Vector2.Zero, size, 44).Color = new Color(0.1f, 0.1f, 0.15f);
-        return element.AddComponent<Button>();
-    }
-
-    private static Text Label(GameObject parent, string name, string value, Vector2 position, Vector2 size, int fontSize)
-    {
-        var text = Element(name, parent.Transform, position, size).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Color = new Color(0.15f, 0.15f, 0.2f);
-        return text;
-    }
-
-    private static GameObject Element(string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var element = new GameObject(name);
-        element.Transform.SetParent(parent, false);
-        var rect = element.AddComponent<RectTransform>();
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return element;
-    }
+        StandInOverlay.ButtonElement(panel, name, label, position, new Vector2(400, 110), new Color(0.85f, 0.88f, 0.95f)).OnClick.AddListener(() => UrlOpener.Open(address));
 
     /// <summary>The back key (Escape on a desktop) shows the cancel message instead of leaving.</summary>
     private sealed class LeaveWatcher : Behaviour

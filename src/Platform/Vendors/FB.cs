@@ -70,6 +70,13 @@ public static class FB
         });
     }
 
+    /// <summary>Records an app event as "LogAppEvent name".</summary>
+    public static void LogAppEvent(string logEvent) => States.Value.calls.Add("LogAppEvent " + logEvent);
+
+    /// <summary>Records a purchase as "LogPurchase amount currency".</summary>
+    public static void LogPurchase(decimal logPurchase, string? currency = null) =>
+        States.Value.calls.Add("LogPurchase " + logPurchase.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + (currency ?? "USD"));
+
     /// <summary>The mobile part of the SDK: data-processing options and advertiser tracking.</summary>
     public static class Mobile
     {

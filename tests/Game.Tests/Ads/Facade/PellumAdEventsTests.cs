@@ -38,6 +38,7 @@ public sealed class PellumAdEventsTests
     public void ARewardedShowWithNothingReady_FailsAtTheFrameEnd_AndLeavesTheBannerUp()
     {
         using var f = new FacadeHost(FacadeHost.PropertyList());
+        Platform.Vendors.IronSource.StandIn.RewardedAvailable = false;
         var facade = f.Started(ConsentStatus.Granted, ConsentStatus.Granted, ConsentStatus.Granted);
         f.StepSeconds(1);
         Pellum.ShowBanner();
