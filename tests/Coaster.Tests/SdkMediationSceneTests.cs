@@ -65,8 +65,11 @@ public sealed class SdkMediationSceneTests
         Assert.False(provider.ironSourceInitialized);
         Assert.False(provider.IsInterstitialReady(MediationKeys.Placement) || provider.IsVideoAvailable(MediationKeys.Placement));
         Assert.False(IronSource.StandIn.BannerVisible);
-        // Offline the scene's picture download fails as it should; nothing else may.
-        Assert.All(host.Errors, e => Assert.StartsWith("Asset request finished with an error", e, StringComparison.Ordinal));
+        // Offline the scene's picture download and the cross-promotion queue request fail as they should; nothing else may.
+        Assert.All(host.Errors, e => Assert.True(
+            e.StartsWith("Asset request finished with an error", StringComparison.Ordinal)
+            || e.StartsWith("[ombrik] Could not fetch queue data after 3 failed attempts.", StringComparison.Ordinal),
+            e));
     }
 
     private static MediationKeys Accepted(SceneHarness host)

@@ -16,9 +16,12 @@ public static class SdkScene
 
     public static void Build(Scene scene)
     {
+        // Before the launcher wakes: the core's first touch reads the server's address from the configuration.
+        Sdk.CrossPromoStandIn.Start(GameEngine.RequireCurrent());
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.Transform.Position = new System.Numerics.Vector3(0, 1, -10);
+        new GameObject("Cross-promotion").AddComponent<Sdk.CrossPromoReadyLog>();
         new GameObject("SDK").AddComponent<PellumLauncher>();
         new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
         new GameObject("Mediation Keys").AddComponent<MediationKeys>();

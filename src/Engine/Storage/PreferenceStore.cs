@@ -72,6 +72,12 @@ public sealed class PreferenceStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
+        if (values.TryGetValue(key, out var old) && old is string same && same == value)
+        {
+            // The same value again: nothing to write (games re-store their state every frame).
+            return;
+        }
+
         values[key] = value;
         changed.Add(key);
     }
@@ -79,6 +85,11 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old is long same && same == value)
+        {
+            return;
+        }
+
         values[key] = (long)value;
         changed.Add(key);
     }

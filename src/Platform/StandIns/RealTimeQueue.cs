@@ -3,6 +3,8 @@ namespace Platform.StandIns;
 /// <summary>Calls held until a moment of the engine's real-time clock; safe from any thread.</summary>
 internal sealed class RealTimeQueue
 {
+    private static readonly List<Action> None = [];
+
     private readonly Lock gate = new();
     private readonly List<(double Due, Action Call)> pending = [];
 
@@ -25,8 +27,8 @@ internal sealed class RealTimeQueue
         }
     }
 
-    /// <summary>Removes and returns the calls due at <paramref name="now"/>, oldest first.</summary>
-    public List<Action>? TakeDue(double now)
+    /// <summary>Removes and returns the calls due at <paramref name="now"/>, oldest first; a shared empty list when none is, so an idle frame makes nothing.</summary>
+    public List<Action> TakeDue(double now)
     {
         List<Action>? due = null;
         lock (gate)
@@ -41,6 +43,6 @@ internal sealed class RealTimeQueue
             }
         }
 
-        return due;
+        return due ?? None;
     }
 }

@@ -31,7 +31,7 @@ public sealed class StandInAnswers : EngineModule
 
     protected override void OnAfterUpdate()
     {
-        foreach (var answer in pending.TakeDue(Engine.Clock.RealtimeSinceStartup) ?? [])
+        foreach (var answer in pending.TakeDue(Engine.Clock.RealtimeSinceStartup))
         {
             answer();
         }

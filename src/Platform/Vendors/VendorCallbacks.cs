@@ -27,7 +27,7 @@ public sealed class VendorCallbacks : EngineModule
 
     protected override void OnAfterUpdate()
     {
-        foreach (var call in pending.TakeDue(Engine.Clock.RealtimeSinceStartup) ?? [])
+        foreach (var call in pending.TakeDue(Engine.Clock.RealtimeSinceStartup))
         {
             try
             {

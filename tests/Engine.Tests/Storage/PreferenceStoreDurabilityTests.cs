@@ -37,6 +37,26 @@ public sealed class PreferenceStoreDurabilityTests : IDisposable
     }
 
     [Fact]
+    public void StoringTheValueAKeyHolds_LeavesNothingToSave_ButAnotherValueOrKindDoes()
+    {
+        using var engine = new TestEngine(root.Path);
+        Prefs.SetString("name", "a");
+        Prefs.SetInt("coins", 3);
+        Prefs.Save();
+
+        Prefs.SetString("name", new string('a', 1));
+        Prefs.SetInt("coins", 3);
+        Assert.False(engine.Engine.Prefs.HasUnsavedChanges);
+
+        Prefs.SetString("coins", "3");
+        Prefs.SetInt("name", 1);
+        Assert.True(engine.Engine.Prefs.HasUnsavedChanges);
+        Prefs.Save();
+        Assert.Equal("3", OnDisk().GetString("coins"));
+        Assert.Equal(1, OnDisk().GetInt("name"));
+    }
+
+    [Fact]
     public void ExplicitSave_WritesAtOnce_InsideAFrame()
     {
         using var engine = new TestEngine(root.Path);

@@ -52,10 +52,11 @@ public sealed class AssetsDownloadManagerTests : AssetsTest
         gate.SetResult();
         StepUntil(() => server.Requests.Count == 5 && manager.ActiveDownloads == 0);
 
-        // The three running ones reach the host in any order; the waiting ones follow in the order asked.
+        // The three running ones reach the host in any order, and so do the two waiting ones once slots free together
+        // (their start order is the order asked, tested above); the waiting ones never go before the running ones.
         var paths = urls.Select(u => new Uri(u).AbsolutePath).ToList();
         Assert.Equal(paths[..3].Order(), server.Requests.Take(3).Select(r => r.Path).Order());
-        Assert.Equal(paths[3..], server.Requests.Skip(3).Select(r => r.Path));
+        Assert.Equal(paths[3..].Order(), server.Requests.Skip(3).Select(r => r.Path).Order());
     }
 
     [Fact]

@@ -289,8 +289,9 @@ public sealed class Spline : Component
     private bool PointsChanged()
     {
         var index = 0;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (!child.GameObject.TryGetComponent<SplineControlPoint>(out var point) || point.IsDestroyed)
             {
                 continue;
@@ -311,8 +312,9 @@ public sealed class Spline : Component
     {
         points.Clear();
         pointVersions.Clear();
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (child.GameObject.TryGetComponent<SplineControlPoint>(out var point) && !point.IsDestroyed)
             {
                 points.Add(point);

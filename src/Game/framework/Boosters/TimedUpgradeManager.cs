@@ -38,6 +38,12 @@ public partial class TimedUpgradeManager : SafeInstancedComponent<TimedUpgradeMa
     [NonSerialized]
     private bool subscribed;
 
+    [NonSerialized]
+    private readonly List<SavedUpgrade> savedState = [];
+
+    [NonSerialized]
+    private string? savedText;
+
     /// <summary>The first booster of the scene's manager with the id (ordinal); nothing without one or a manager.</summary>
     public static TimedUpgrade? Get(string? id)
     {
@@ -132,7 +138,65 @@ public partial class TimedUpgradeManager : SafeInstancedComponent<TimedUpgradeMa
         }
     }
 
-    public void Save() => Prefs.SetString(SaveKey, RecordSerializer.ToJson(new SaveFile { data = upgrades }));
+    /// <summary>
+    /// Stores the boosters' record. The tick saves every second, so when nothing saved has changed since the last save
+    /// and the stored text is still that save's, the record is not built again (it would be the same text).
+    /// </summary>
+    public void Save()
+    {
+        if (ReferenceEquals(Prefs.GetString(SaveKey), savedText) && SavedStateUnchanged())
+        {
+            return;
+        }
+
+        var text = RecordSerializer.ToJson(new SaveFile { data = upgrades });
+        Prefs.SetString(SaveKey, text);
+        savedText = Prefs.GetString(SaveKey);
+        savedState.Clear();
+        foreach (var upgrade in upgrades)
+        {
+            savedState.Add(SavedUpgrade.Of(upgrade));
+        }
+    }
+
+    private bool SavedStateUnchanged()
+    {
+        if (savedState.Count != upgrades.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < upgrades.Count; i++)
+        {
+            var upgrade = upgrades[i];
+
+            // A derived booster may save fields of its own, which this check does not see.
+            if (upgrade is null || upgrade.GetType() != typeof(TimedUpgrade) || savedState[i] != SavedUpgrade.Of(upgrade))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>What the record holds of one booster, as last saved.</summary>
+    private readonly record struct SavedUpgrade(
+        TimedUpgrade Upgrade,
+        string? Id,
+        string? Name,
+        string? LongDescription,
+        string? AffectDescription,
+        Sprite? Icon,
+        double MaxSeconds,
+        bool ExpireOnAppReload,
+        bool IsActive,
+        bool IsPermament,
+        string? EndTime)
+    {
+        public static SavedUpgrade Of(TimedUpgrade u) =>
+            new(u, u.id, u.name, u.longDescription, u.affectDescription, u.icon, u.maxSeconds, u.expireOnAppReload, u.isActive, u.isPermament, u.endTime);
+    }
 
     /// <summary>
     /// Copies the saved state (running, permanent, end time) onto the configured boosters by id. A text that is no

@@ -291,7 +291,8 @@ public sealed class PellumStartupTests
         f.Started(ConsentStatus.Granted);
         f.StepSeconds(11);
 
-        Assert.Equal(2, f.Engine.Errors.Count());
+        // This core names no cross-promotion source, whose start error is not the facade's.
+        Assert.Equal(2, f.Engine.Errors.Count(e => e != Maltrove.CrossPromo.CrossPromoService.NoSourceError));
         Assert.DoesNotContain(f.Engine.Log.Entries, e => e.Message.Contains("secret-dev-key-42", StringComparison.Ordinal));
     }
 

@@ -29,6 +29,24 @@ public sealed class TimedUpgradeManagerTests : IDisposable
         Assert.Null(TimedUpgradeManager.Get("AUTOTAP"));
     }
 
+    [Fact]
+    public void TheTicksSave_KeepsTheStoredRecordInStep_WithChangesMadeOnTheBoosters_OrToTheStoredText()
+    {
+        var tap = Booster("autoTap");
+        var manager = Manager(tap);
+        host.StepUntilGameTime(1.5);
+        Assert.Contains("\"isActive\":false", Prefs.GetString(TimedUpgradeManager.SaveKey), StringComparison.Ordinal);
+
+        tap.isPermament = true;
+        tap.isActive = true;
+        host.StepUntilGameTime(3);
+        Assert.Contains("\"isPermament\":true", Prefs.GetString(TimedUpgradeManager.SaveKey), StringComparison.Ordinal);
+
+        Prefs.DeleteKey(TimedUpgradeManager.SaveKey);
+        manager.Save();
+        Assert.Contains("\"isActive\":true", Prefs.GetString(TimedUpgradeManager.SaveKey), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(500, 300, 600, 600)]
     [InlineData(650, 300, 600, 650)]

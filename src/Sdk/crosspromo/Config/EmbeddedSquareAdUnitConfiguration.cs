@@ -1,0 +1,11 @@
+namespace Maltrove.CrossPromo;
+
+public sealed class EmbeddedSquareAdUnitConfiguration : AdUnitConfiguration
+{
+    public EmbeddedSquareBehaviourOnClick behaviourOnClick = EmbeddedSquareBehaviourOnClick.ShowNextVideo;
+
+    public EmbeddedSquareAdUnitConfiguration()
+    {
+        adsDownloadedInAdvance = 2;
+    }
+}

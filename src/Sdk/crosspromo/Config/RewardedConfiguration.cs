@@ -1,0 +1,5 @@
+namespace Maltrove.CrossPromo;
+
+public sealed class RewardedConfiguration : AdUnitConfiguration
+{
+}

@@ -1,0 +1,12 @@
+using Maltrove.Serialization.Json;
+
+namespace Maltrove.CrossPromo.Ombrik;
+
+public class BannerAssetCollection
+{
+    [SerializeToJsonAs("standard")]
+    public string? standardBannerUrl;
+
+    [SerializeToJsonAs("ipad")]
+    public string? ipadBannerUrl;
+}

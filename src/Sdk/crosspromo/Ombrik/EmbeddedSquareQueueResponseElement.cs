@@ -1,0 +1,5 @@
+namespace Maltrove.CrossPromo.Ombrik;
+
+public class EmbeddedSquareQueueResponseElement : QueueResponseElement<EmbeddedSquareAssetCollection>
+{
+}
