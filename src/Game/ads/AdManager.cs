@@ -96,10 +96,10 @@ public static class AdManager
     public static bool IsRewardedAvailable(AdVariantReference? variant, string suffix = "")
     {
         var id = TypeId(variant);
-        var key = id.ToLowerInvariant();
+        var keys = Keys(id);
         if (SDKManager.reviewMode
             || !RemoteConfigManager.GetParameter("video_active", true).value
-            || RemoteConfigManager.GetParameter("rewarded_disabled_" + key, false).value)
+            || RemoteConfigManager.GetParameter(keys.rewardedDisabled, false).value)
         {
             return false;
         }
@@ -136,7 +136,12 @@ public static class AdManager
             return true;
         }
 
-        Pellum.TrackNoRewardedVideo(key);
+        // Reaching the facade creates it, so report only once the SDK manager has brought it up.
+        if (state.Value.facade is not null)
+        {
+            Pellum.TrackNoRewardedVideo(keys.lower);
+        }
+
         return false;
     }
 
@@ -174,7 +179,7 @@ public static class AdManager
         if (SDKManager.reviewMode
             || (countdown != null && countdown.isShowing)
             || !RemoteConfigManager.GetParameter("INTERSTITIALS_ACTIVE", true).value
-            || RemoteConfigManager.GetParameter("interstitials_disabled_" + id.ToLowerInvariant(), false).value)
+            || RemoteConfigManager.GetParameter(Keys(id).interstitialsDisabled, false).value)
         {
             return false;
         }
@@ -410,10 +415,26 @@ public static class AdManager
         return manager != null ? manager.adUITimer : null;
     }
 
+    // Buttons ask every frame; the per-placement keys are built once.
+    private static PlacementKeys Keys(string id)
+    {
+        var cache = state.Value.keys;
+        if (!cache.TryGetValue(id, out var keys))
+        {
+            var lower = id.ToLowerInvariant();
+            keys = new PlacementKeys(lower, "rewarded_disabled_" + lower, "interstitials_disabled_" + lower);
+            cache[id] = keys;
+        }
+
+        return keys;
+    }
+
     private static string TypeId(AdVariantReference? variant) =>
         variant is null || string.IsNullOrEmpty(variant.type) ? BaseTypeReference.None : variant.type;
 
     private static string Placement(AdVariantReference? variant, string? suffix) => TypeId(variant) + (suffix ?? "");
+
+    private sealed record PlacementKeys(string lower, string rewardedDisabled, string interstitialsDisabled);
 
     private sealed class Show
     {
@@ -436,6 +457,7 @@ public static class AdManager
         public bool resetInterstitialQueue;
         public bool banerIsActive;
         public readonly Dictionary<string, bool> isPlacementShown = [];
+        public readonly Dictionary<string, PlacementKeys> keys = new(StringComparer.Ordinal);
         public readonly List<RVFetch> fetches = [];
     }
 }

@@ -63,8 +63,7 @@ public static class GameScene
         levelObject.AddComponent<LevelManager>().levels = levels;
         levelObject.SetActive(true);
         GameContent.Build(flag);
-        var canvas = GameScreens.Build(manager, EngineObject.FindObjectsOfType<Rollercoaster>().Single());
-        Sdk(canvas.GetComponentInChildren<UICountdown>(true));
+        GameScreens.Build(manager, EngineObject.FindObjectsOfType<Rollercoaster>().Single());
         GameSoundCues.Manager();
         new GameObject("Game Manager").AddComponent<GameManager>();
         new GameObject("Auto Click Rider").AddComponent<AutoClickRider>();
@@ -122,9 +121,13 @@ public static class GameScene
         return flag;
     }
 
-    // The SDK comes up with the game's first scene: the facade, the ad controller wired to it, the game seconds.
-    private static void Sdk(UICountdown? countdown)
+    /// <summary>
+    /// Brings up the SDK in the built game scene: the facade, the ad controller wired to it, the countdown before an
+    /// interstitial and the game seconds.
+    /// </summary>
+    public static void AddSdk()
     {
+        var countdown = EngineObject.FindObjectsOfType<UICountdown>(true).FirstOrDefault();
         var sdk = new GameObject("SDK");
         sdk.SetActive(false);
         sdk.AddComponent<PellumLauncher>();
