@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Coaster.Content;
 using Engine;
+using Platform.Android;
+using Platform.StandIns;
+using Platform.Vendors;
 using Tolm.Ads;
 using Tolm.Core;
 
@@ -96,7 +99,7 @@ public sealed class GameLoopTests : IDisposable
         }
 
         test.StepFrames(90);
-        Assert.True(tour.isDone, "the tour stopped short");
+        Assert.True(tour.isDone, "the tour stopped short: " + string.Join(" / ", test.Log.Entries.Select(e => e.Message).Where(m => m.Contains("Tour", StringComparison.Ordinal) || m.Contains("nterstitial", StringComparison.Ordinal) || m.Contains("onsent", StringComparison.Ordinal)).TakeLast(12)));
         var stages = test.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Tour: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(9, stages.Count);
         Assert.Equal("1", Prefs.GetString("level.index"));
@@ -123,16 +126,41 @@ public sealed class GameLoopTests : IDisposable
 
         game.Press("Collect X2 Button");
         Assert.Equal(ready ? [GameData.CollectX2Placement] : [], videos.Shown);
-        if (!watched)
+        game.CollectAfterVideo(watched, earned, factor);
+    }
+
+    /// <summary>
+    /// Collect x2 through the SDK and the mediation stand-in: a video watched to the end pays twice, once; one closed
+    /// early pays nothing and gives the buttons back, so collect pays once.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void CollectX2_WithTheMediationStandIn_PaysDoubleOnlyForAVideoWatchedToTheEnd(bool toTheEnd, int factor)
+    {
+        using var game = new GameRun(data.Path);
+        GameScene.AddSdk();
+        game.WaitForMenu();
+        var earned = game.Ride(g => g.TapWorld());
+        var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");
+        for (var frame = 0; frame < 1200 && !x2.isReady; frame++)
         {
-            Assert.Equal(GameEvents.State.COMPLETE, GameEvents.state);
-            Assert.Equal(0, Currency.playerMoney!.amount);
-            game.Click("Collect Button");
+            game.Step();
         }
 
-        Assert.Equal(GameEvents.State.MENU, GameEvents.state);
-        Assert.Equal(Math.Ceiling(earned * factor), Currency.playerMoney!.amount);
-        Assert.Empty(game.Errors);
+        Assert.True(x2.isReady, "no video became ready");
+        game.Click("Collect X2 Button");
+        game.StepFrames(10);
+        Assert.True(AdManager.isWatchingAd);
+        Assert.True(IronSource.StandIn.VideoShowing);
+        if (toTheEnd)
+        {
+            game.StepFrames(60 * 6);
+        }
+
+        game.CloseAd();
+        game.StepFrames(10);
+        game.CollectAfterVideo(toTheEnd, earned, factor);
     }
 
     /// <summary>Videos that are ready or not, and watched to the end or cancelled at once.</summary>
@@ -150,6 +178,19 @@ public sealed class GameLoopTests : IDisposable
         }
     }
 
+    /// <summary>Accepts the first launch's consent popup as the player would; a later launch shows none.</summary>
+    internal static void AcceptPrivacy(EngineHarness host)
+    {
+        var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
+        for (var frame = 0; frame < 120 && !popup.IsShowing; frame++)
+        {
+            host.Step();
+            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
+        }
+
+        popup.Accept();
+    }
+
     /// <summary>The game scene on a 540 x 960 screen, with the taps and clicks a player makes.</summary>
     private sealed class GameRun : SceneHarness
     {
@@ -159,11 +200,19 @@ public sealed class GameLoopTests : IDisposable
             Engine.Module<RenderModule>().SetScreenSize(540, 960);
         }
 
+        private bool accepted;
+
         private InputModule Input => Engine.Module<InputModule>();
 
         /// <summary>Steps until the menu has shown its upgrades (its progress tween takes a second).</summary>
         public void WaitForMenu()
         {
+            if (!accepted)
+            {
+                AcceptPrivacy(this);
+                accepted = true;
+            }
+
             StepFrames(90);
             Assert.Equal(GameEvents.State.MENU, GameEvents.state);
         }
@@ -206,6 +255,7 @@ public sealed class GameLoopTests : IDisposable
         /// <summary>Presses and releases the mouse on the middle of the named button, which must take it.</summary>
         public void Click(string button)
         {
+            CloseAd();
             var target = Find(button);
             Assert.True(target.IsActiveAndEnabled && target.Interactable, $"{button} cannot be pressed");
             Press(button);
@@ -219,6 +269,38 @@ public sealed class GameLoopTests : IDisposable
             Step();
             Input.ReleaseMouse();
             Step();
+        }
+
+        /// <summary>
+        /// After a collect x2 video: a watched one has paid and left the results; otherwise nothing is paid, and
+        /// collect pays once.
+        /// </summary>
+        public void CollectAfterVideo(bool watched, double earned, int factor)
+        {
+            if (!watched)
+            {
+                Assert.Equal(GameEvents.State.COMPLETE, GameEvents.state);
+                Assert.Equal(0, Currency.playerMoney!.amount);
+                Click("Collect Button");
+            }
+
+            Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+            Assert.Equal(Math.Ceiling(earned * factor), Currency.playerMoney!.amount);
+
+            // No cross-promotion server runs here; its fetch failing is the only error allowed.
+            Assert.DoesNotContain(Errors, e => !e.StartsWith("[ombrik]", StringComparison.Ordinal));
+        }
+
+        /// <summary>Closes an ad between rides as the player would, once its close button works.</summary>
+        public void CloseAd()
+        {
+            for (var frame = 0; frame < 1200 && AdManager.isWatchingAd; frame++)
+            {
+                IronSource.PressClose();
+                Step();
+            }
+
+            Assert.False(AdManager.isWatchingAd, "the ad stays");
         }
 
         private static Button Find(string name) => EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name);

@@ -1,8 +1,9 @@
 namespace Tolm.Ads;
 
 /// <summary>
-/// Where <see cref="AdManager"/> gets its rewarded videos. The mediation layer will be one; until then
-/// <see cref="NoRewardedVideoSource"/> answers "no video", and tests swap in a source of their own.
+/// Where <see cref="AdManager"/> gets its ads. <see cref="SDKManager"/> wires in the SDK facade
+/// (<see cref="FacadeAdSource"/>); before that <see cref="NoRewardedVideoSource"/> answers "no video", and tests swap
+/// in a source of their own.
 /// </summary>
 /// <remarks>Main thread only: a source calls back on the main thread.</remarks>
 public interface IRewardedVideoSource
@@ -21,4 +22,16 @@ public interface IRewardedVideoSource
 
     /// <summary>Shows the placement's interstitial; <paramref name="onClosed"/> runs once when it ends.</summary>
     void ShowInterstitial(string placement, Action onClosed) => onClosed();
+
+    /// <summary>
+    /// Shows the placement's interstitial: <paramref name="onDisplayed"/> when it is on screen, then
+    /// <paramref name="onEnded"/> once, with true when it closed after showing and false when it failed.
+    /// </summary>
+    void ShowInterstitial(string placement, Action onDisplayed, Action<bool> onEnded)
+    {
+        ArgumentNullException.ThrowIfNull(onDisplayed);
+        ArgumentNullException.ThrowIfNull(onEnded);
+        onDisplayed();
+        ShowInterstitial(placement, () => onEnded(true));
+    }
 }

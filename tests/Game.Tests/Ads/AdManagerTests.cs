@@ -50,7 +50,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void ANewShow_ReplacesThePendingCallbacks()
+    public void ANewShow_AnswersTheReplacedCallbackFalse_AndTheNewOneOnce()
     {
         var source = ScriptedVideoSource.Install();
         AdManager.ShowRewarded(new AdVariantReference("a"), ok => calls.Add("first " + ok));
@@ -58,7 +58,7 @@ public sealed class AdManagerTests : IDisposable
 
         source.Play(true);
 
-        Assert.Equal(["adStarted", "second True", "adFinished"], calls);
+        Assert.Equal(["first False", "adStarted", "second True", "adFinished"], calls);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Tolm.Ads;
 using Tolm.Core;
 using Tolm.Geometry;
 
@@ -118,6 +119,20 @@ public static class GameScene
         text.Text = "0m";
         flag.SetActive(false);
         return flag;
+    }
+
+    /// <summary>
+    /// Brings up the SDK in the built game scene: the facade, the ad controller wired to it, the countdown before an
+    /// interstitial and the game seconds.
+    /// </summary>
+    public static void AddSdk()
+    {
+        var countdown = EngineObject.FindObjectsOfType<UICountdown>(true).FirstOrDefault();
+        var sdk = new GameObject("SDK");
+        sdk.SetActive(false);
+        sdk.AddComponent<PellumLauncher>();
+        sdk.AddComponent<SDKManager>().adUITimer = countdown;
+        sdk.SetActive(true);
     }
 
     private static void Camera(RollercoasterTrackBuilder builder)

@@ -1,13 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Platform.Android;
+using Platform.StandIns;
+using Platform.Vendors;
+using Tolm.Ads;
 
 namespace Coaster.Content;
 
 /// <summary>
 /// Plays the game's loop by touch, as a player would: three rides, each collected, a rider and a longer track bought
 /// between them, and the next level once the target is reached. Each stage stays on screen for <see cref="pause"/>
-/// seconds, and each action logs its frame ("Tour: ... at frame N"), so a screenshot of that frame shows it.
+/// seconds, and each action logs its frame ("Tour: ... at frame N"), so a screenshot of that frame shows it. It
+/// accepts the first launch's consent popup, and closes an ad between rides after the same pause.
 /// </summary>
 public sealed class GameTour : Behaviour
 {
@@ -50,6 +55,26 @@ public sealed class GameTour : Behaviour
 
         if (isDone)
         {
+            return;
+        }
+
+        // The player's first launch asks for consent before anything else.
+        var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
+        if (popup.IsShowing)
+        {
+            popup.Accept();
+            return;
+        }
+
+        // An ad between rides stays up for a pause, then the tour closes it.
+        if (AdManager.isWatchingAd)
+        {
+            waited += Time.DeltaTime;
+            if (waited >= pause)
+            {
+                IronSource.PressClose();
+            }
+
             return;
         }
 

@@ -21,6 +21,7 @@ public sealed class ResultsScreenTests : IDisposable
     {
         var source = new InterstitialSource();
         AdManager.source = source;
+        AdManager.timeFromLastInterstitial = 60;
         Scene(passengers: 3, distance: 42.5f, earned: 188.5);
 
         Assert.Equal(("3 Passengers", "42m", "$188"), (screen.fatalities!.Value, screen.distance!.Value, screen.income!.Value));
