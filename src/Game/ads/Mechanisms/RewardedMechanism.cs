@@ -124,7 +124,7 @@ public class RewardedMechanism : CrossPromoMechanism
     protected internal virtual void OnVideoClickEvent() => VideoClickEvent?.Invoke();
 
     /// <summary>The reward flag of a rewarded cross-promotion ad; none for any other ad, which is not kept.</summary>
-    private protected virtual bool? GrantRewardOf(IAd ad) => null;
+    private protected virtual bool? GrantRewardOf(IAd ad) => ad is Rewarded rewarded ? rewarded.GrantReward : null;
 
     private void OnCpRewardedClicked()
     {

@@ -223,6 +223,27 @@ public sealed class CrossPromoInterleavingTests
         Assert.Equal(1, h.Ads.HandedOut[1].Shows);
     }
 
+    [Theory]
+    [InlineData(true, "Success")]
+    [InlineData(false, "Cancel")]
+    public void TheWebViewRewardedAd_PaysByTheGrantOfItsClose_AndAnyOtherAdIsNotKept(bool grant, string expected)
+    {
+        using var h = new MechanismHost(("CpRewardedPossibleFirst", "TRUE"));
+        var m = h.Add<RewardedMechanism>();
+        var reports = new List<string>();
+        m.VideoSuccessEvent += () => reports.Add("Success");
+        m.VideoCanceledEvent += () => reports.Add("Cancel");
+        h.Provider.Ready = false;
+        Assert.False(m.IsRewardedReady("double", true)); // the fakes are no rewarded ads
+
+        h.Ads.Make = _ => new Rewarded("ad-1", "host.html", "content.mp4", default);
+        Assert.True(m.IsRewardedReady("double", true));
+        ((Rewarded)m.HeldAd!).HideWithResult(grant);
+        h.Engine.Step();
+
+        Assert.Equal([expected], reports);
+    }
+
     [Fact]
     public void AnAdOfAnotherKind_IsNotKeptAsARewardedAd()
     {

@@ -5,7 +5,7 @@ using Tavrin.HyperCasual;
 namespace Game.Tests.Ads.Mechanisms;
 
 /// <summary>A cross-promotion ad that records what is done to it and raises its callbacks on request.</summary>
-internal sealed class FakeAd(AdUnit unit, int number) : IAd
+internal sealed class FakeAd(AdUnit unit, int number, List<string>? journal = null) : IAd
 {
     public event Action? Shown;
 
@@ -41,13 +41,18 @@ internal sealed class FakeAd(AdUnit unit, int number) : IAd
         }
 
         Shows++;
+        journal?.Add($"ad{Number}.Show");
     }
 
     public void Click() => Clicked?.Invoke();
 
     public void Hide() => Hides++;
 
-    public void Destroy() => Destroyed = true;
+    public void Destroy()
+    {
+        Destroyed = true;
+        journal?.Add($"ad{Number}.Destroy");
+    }
 
     public void Impress()
     {
@@ -76,9 +81,15 @@ internal sealed class FakeCrossPromoAds : ICrossPromoAdSource
 
     public List<FakeAd> HandedOut { get; } = [];
 
+    /// <summary>Where the ads write their shows and destructions, in order with whatever else writes there.</summary>
+    public List<string>? Journal { get; set; }
+
     public int Asks { get; private set; }
 
     public FakeAd Last => HandedOut[^1];
+
+    /// <summary>Makes the ads in place of fakes when set.</summary>
+    public Func<AdUnit, IAd>? Make { get; set; }
 
     public IAd? GetAd(AdUnit adUnit)
     {
@@ -88,7 +99,12 @@ internal sealed class FakeCrossPromoAds : ICrossPromoAdSource
             return null;
         }
 
-        var ad = new FakeAd(adUnit, HandedOut.Count + 1) { IsRewarded = adUnit == AdUnit.Rewarded && !RewardedOfOtherKind };
+        if (Make is not null)
+        {
+            return Make(adUnit);
+        }
+
+        var ad = new FakeAd(adUnit, HandedOut.Count + 1, Journal) { IsRewarded = adUnit == AdUnit.Rewarded && !RewardedOfOtherKind };
         HandedOut.Add(ad);
         return ad;
     }
