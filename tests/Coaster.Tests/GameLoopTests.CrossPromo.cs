@@ -23,9 +23,7 @@ public sealed partial class GameLoopTests
     public void CollectX2_OnACrossPromotionTurn_ShowsTheServersRewardedAd_AndItsEarnedRewardPaysDouble()
     {
         using var game = new GameRun(data.Path);
-        var remote = Path.Combine(data.Path, "remote.json");
-        File.WriteAllText(remote, "{\"OmbrikRewardedInterval\":\"1\"}");
-        AndroidBridge.Current.Profile.RemoteConfigPath = remote;
+        CrossPromoTurns.ServeRemote(data.Path, "{\"OmbrikRewardedInterval\":\"1\"}");
         CrossPromoStandIn.Start(game.Engine);
         GameScene.AddSdk();
         game.WaitForMenu();
@@ -70,6 +68,5 @@ public sealed partial class GameLoopTests
         Assert.True(Impressed());
     }
 
-    private static bool CrossPromoRewardedReady() =>
-        Core.GetService<CrossPromoService>() is { IsInitialized: true } service && service.IsAdAvailable(AdUnit.Rewarded);
+    private static bool CrossPromoRewardedReady() => CrossPromoTurns.Ready(AdUnit.Rewarded);
 }
