@@ -24,8 +24,6 @@ public sealed partial class GameLoopTests
     {
         using var game = new GameRun(data.Path);
         CrossPromoTurns.ServeRemote(data.Path, "{\"OmbrikRewardedInterval\":\"1\"}");
-        CrossPromoStandIn.Start(game.Engine);
-        GameScene.AddSdk();
         game.WaitForMenu();
         var earned = game.Ride(g => g.TapWorld());
         var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");

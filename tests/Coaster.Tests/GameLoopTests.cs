@@ -139,7 +139,6 @@ public sealed partial class GameLoopTests : IDisposable
     public void CollectX2_WithTheMediationStandIn_PaysDoubleOnlyForAVideoWatchedToTheEnd(bool toTheEnd, int factor)
     {
         using var game = new GameRun(data.Path);
-        GameScene.AddSdk();
         game.WaitForMenu();
         var earned = game.Ride(g => g.TapWorld());
         var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");
