@@ -6,6 +6,8 @@ using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.Android;
 using Platform.StandIns;
+using Platform.WebServices;
+using Platform.WebServices.CrossPromo;
 
 namespace Coaster.Tests;
 
@@ -52,10 +54,11 @@ public sealed class SdkCrossPromoSceneTests
     }
 
     [Fact]
-    public void ATapOnTheInstallButton_GoesThroughTheOverlayToTheClickChain_AndNotToTheGameBelow()
+    public void ATapOnTheInstallButton_GoesThroughTheOverlayToTheServersClickAddress_AndOpensTheStorePage()
     {
         using var host = Started();
         var keys = EngineObject.FindObjectOfType<CrossPromoKeys>()!;
+        var web = WebServicesHost.Of(host.Engine)!;
         var below = 0;
         var button = AddButtonUnderTheAd();
         button.OnClick.AddListener(() => below++);
@@ -63,9 +66,18 @@ public sealed class SdkCrossPromoSceneTests
         Press(host, CrossPromoKeys.InterstitialKey);
         Settle(host, 5);
         Tap(host, "Install");
-        Settle(host, 5);
+        for (var i = 0; i < 600 && !keys.Events.Contains("interstitial clicked"); i++)
+        {
+            Settle(host, 1);
+            SpinWait.SpinUntil(() => web.Requests.Any(r => r.Path.StartsWith(CrossPromoServer.ClickPrefix, StringComparison.Ordinal)), 5);
+        }
 
+        var click = Assert.Single(web.Requests, r => r.Path.StartsWith(CrossPromoServer.ClickPrefix, StringComparison.Ordinal));
+        var app = Uri.UnescapeDataString(click.Path[CrossPromoServer.ClickPrefix.Length..].Split('/')[0]);
+        Assert.Equal(["market://details?id=" + app], StoreOpener.Requests);
+        Assert.Equal("Store page: " + app, StoreOpener.ToastText);
         Assert.Contains("interstitial clicked", keys.Events);
+        Assert.Empty(UrlOpener.Requests);
         Assert.Equal(0, below);
         Assert.Empty(host.Errors);
     }
