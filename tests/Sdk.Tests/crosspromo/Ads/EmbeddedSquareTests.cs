@@ -30,6 +30,13 @@ public sealed class EmbeddedSquareTests : ChainTest
 
     private string SlowClickUrl => Web.Url("/slow-click");
 
+    protected override void Dispose(bool disposing)
+    {
+        // A click still held would keep its connection open while the host stops.
+        clickGate.TrySetResult();
+        base.Dispose(disposing);
+    }
+
     private int SlowClicks => Web.RequestsTo("/slow-click").Count;
 
     /// <summary>Impressions counted by the queue, which each one moves on inside the call that starts it.</summary>
@@ -173,7 +180,6 @@ public sealed class EmbeddedSquareTests : ChainTest
         Assert.Equal(playingAfter, App(square));
         Assert.Equal(hides, square.IsDestroyed);
         Assert.Equal(hides ? 1 : 0, hidden);
-        clickGate.SetResult();
     }
 
     [Fact]
