@@ -1,5 +1,7 @@
 using System.Globalization;
+using Engine;
 using Maltrove.Serialization.Json;
+using Maltrove.Utility;
 using Platform.Android;
 
 namespace Maltrove.CrossPromo;
@@ -106,9 +108,13 @@ public abstract class WebViewAd : IAd
         }
     }
 
-    /// <summary>The click chain, then <see cref="Clicked"/>; a failure is logged and raises nothing.</summary>
+    /// <summary>
+    /// The click chain, then <see cref="Clicked"/> on the main thread of the engine the click came from; a failure is
+    /// logged and raises nothing.
+    /// </summary>
     internal async Task ClickAsync()
     {
+        var engine = GameEngine.Current;
         try
         {
             await WebViewAdReports.Click(Unit, currentlyDisplayedAdInfo);
@@ -119,7 +125,13 @@ public abstract class WebViewAd : IAd
             return;
         }
 
-        Raise(clicked);
+        if (engine is null)
+        {
+            Raise(clicked);
+            return;
+        }
+
+        ThreadUtility.ExecuteOnMainThread(engine, () => Raise(clicked));
     }
 
     /// <summary>The destroyed-ad check: false (after the error went to <see cref="Exceptions.Throw"/>) once destroyed.</summary>

@@ -35,22 +35,32 @@ public abstract class ChainTest : CoreTest
 
     protected CrossPromoService Service { get; private set; } = null!;
 
+    internal FakeCreativeDownloads Downloads { get; } = new();
+
     protected string ClickUrl => Web.Url(CrossPromoServer.ClickPrefix + AppId + "/banner");
 
     protected string ImpressionUrl => Web.Url(CrossPromoServer.ImpressionPrefix + AppId + "/banner");
 
-    /// <summary>Starts the service with the given consent (none: no consent service) and advertising-id reading.</summary>
-    protected CrossPromoService Start(ConsentStatus? advertising = ConsentStatus.Granted, ConsentStatus analytics = ConsentStatus.Granted, AdvertisingIdInfo? info = null)
+    /// <summary>
+    /// Starts the service with the given consent (none: no consent service) and advertising-id reading; registered, so
+    /// ads find it, unless told otherwise.
+    /// </summary>
+    protected CrossPromoService Start(ConsentStatus? advertising = ConsentStatus.Granted, ConsentStatus analytics = ConsentStatus.Granted, AdvertisingIdInfo? info = null, string section = "", bool register = true)
     {
-        Pack("{" + QuietSections + ",\"CrossPromo\":{\"waterfallsSource\":\"" + SourceName + "\"},\"CrossPromo.Ombrik\":{\"serviceUrl\":\"" + Server.ServiceUrl + "\"}}");
+        Pack("{" + QuietSections + ",\"CrossPromo\":{\"waterfallsSource\":\"" + SourceName + "\"" + section + "},\"CrossPromo.Ombrik\":{\"serviceUrl\":\"" + Server.ServiceUrl + "\"}}");
         if (advertising is { } status)
         {
             Core.AddStartedService(new FakeConsentService(status, analytics));
         }
 
         Core.AddStartedService(new FakeAdvertisingId(info ?? new AdvertisingIdInfo(true, "id-7", ConsentStatus.Granted, "")));
-        Service = new CrossPromoService(new PassFilter()) { Downloads = new FakeCreativeDownloads() };
+        Service = new CrossPromoService(new PassFilter()) { Downloads = Downloads };
         Service.Initialize();
+        if (register)
+        {
+            Core.AddStartedService(Service);
+        }
+
         var events = Service.ImpressionTargets.OfType<OmbrikImpressionTarget>().Single();
         WaitUntil(() => events.IdentifierRequest?.IsCompleted ?? true);
         Service.ClickTargets.OfType<RedirectAndOpenStoreClickTarget>().Single().StoreWebHost = "localhost";

@@ -78,6 +78,22 @@ public sealed class WebViewAdEventTests : WebViewAdTest
         Assert.Equal([true], threads);
     }
 
+    [Fact]
+    public void ClickFromAnotherThread_RaisesClickedOnTheMainThreadAtTheNextFrame()
+    {
+        var ad = MakeAd(AdUnit.Interstitial);
+        var threads = new List<bool>();
+        ad.Clicked += () => threads.Add(host.Engine.MainThread.IsMainThread);
+
+        var caller = new Thread(ad.Click);
+        caller.Start();
+        caller.Join();
+        Assert.Empty(threads);
+
+        host.Step();
+        Assert.Equal([true], threads);
+    }
+
     [Theory]
     [InlineData(AdUnit.Banner, "[CP] Banner event received, but the controller is not set!")]
     [InlineData(AdUnit.Interstitial, "[CP] Interstitial event received, but the controller is not set!")]
