@@ -11,7 +11,7 @@ using Tolm.Core;
 namespace Coaster.Tests;
 
 /// <summary>The game scene played as a player would, by taps on the 540 x 960 window: menu, ride, results, collect.</summary>
-public sealed class GameLoopTests : IDisposable
+public sealed partial class GameLoopTests : IDisposable
 {
     private const int MaxRideFrames = 60 * 40;
 
@@ -139,7 +139,6 @@ public sealed class GameLoopTests : IDisposable
     public void CollectX2_WithTheMediationStandIn_PaysDoubleOnlyForAVideoWatchedToTheEnd(bool toTheEnd, int factor)
     {
         using var game = new GameRun(data.Path);
-        GameScene.AddSdk();
         game.WaitForMenu();
         var earned = game.Ride(g => g.TapWorld());
         var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");

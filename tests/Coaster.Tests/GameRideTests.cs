@@ -11,7 +11,7 @@ public class GameRideTests
     [Fact]
     public void ATap_LaunchesTheCarts_EjectsWoundsAndGores_ThenWinsAndCleansUp()
     {
-        using var test = new SceneHarness(GameScene.Name, seed: 3);
+        using var test = new SceneHarness(GameScene.Name, seed: 3, consented: true);
         var ride = Ride(test);
 
         Assert.True(ride.Launched, "the carts never left the track");
@@ -36,7 +36,7 @@ public class GameRideTests
     {
         float Distance()
         {
-            using var test = new SceneHarness(GameScene.Name, seed: 11);
+            using var test = new SceneHarness(GameScene.Name, seed: 11, consented: true);
             Ride(test);
             return RideCrashManager.farthestDistance;
         }
@@ -47,7 +47,7 @@ public class GameRideTests
     [Fact]
     public void TenCarts_FitTheStation()
     {
-        using var test = new SceneHarness(GameScene.Name);
+        using var test = new SceneHarness(GameScene.Name, consented: true);
         test.Step();
         var coaster = Rollercoaster.instance!;
         var length = (GameContent.MaxCarts - 1) * GameContent.CartSpacing;

@@ -142,6 +142,7 @@ public class GameSceneTests
             using (var store = new EngineHarness(root: dir))
             {
                 levels = [.. GameLevels.Build(new Material(Color.White)).Select(l => (l.levelTemplate!.GetComponent<LevelLook>()!.sky, l.coasterPoleColor))];
+                Coaster.Sdk.StoredConsent.GrantAll();
                 Prefs.SetString("level.index", levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Prefs.Save();
             }

@@ -8,7 +8,7 @@ public class RideSceneTests
     [Fact]
     public void TheRideScene_RidesCrashesAndPays_ThenSeatsEveryoneForTheNext()
     {
-        using var test = new SceneHarness(RideScene.Name);
+        using var test = new SceneHarness(RideScene.Name, consented: true);
         var frames = StepUntil(test, GameEvents.State.COMPLETE);
 
         var coaster = Rollercoaster.instance!;

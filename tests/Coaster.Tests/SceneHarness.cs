@@ -11,10 +11,16 @@ internal class SceneHarness : EngineHarness
     public const double Frame = 1.0 / 60;
 
     /// <param name="root">Another run's folders, as the app's next launch.</param>
-    public SceneHarness(string scene, string? root = null, int seed = 1)
+    /// <param name="consented">The player accepted the consent popup on an earlier launch, so none shows.</param>
+    public SceneHarness(string scene, string? root = null, int seed = 1, bool consented = false)
         : base(Frame, seed, root: root)
     {
         SceneList.Register(Engine);
+        if (consented)
+        {
+            Coaster.Sdk.StoredConsent.GrantAll();
+        }
+
         Engine.Scenes.Load(scene);
     }
 

@@ -11,6 +11,9 @@ internal static class GameCrashScene
     {
         var host = new EngineHarness(GameScene.FixedStep, seed: 1, captureLog: false);
         SceneList.Register(host.Engine);
+
+        // A returning player: no consent popup pauses the measured frames.
+        Coaster.Sdk.StoredConsent.GrantAll();
         host.Engine.Scenes.Load(GameScene.Name);
         host.Step();
         var coaster = Rollercoaster.instance!;

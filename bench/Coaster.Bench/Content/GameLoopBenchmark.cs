@@ -85,6 +85,9 @@ public class GameLoopBenchmark
     {
         var host = new EngineHarness(Frame, seed: 1, captureLog: false);
         SceneList.Register(host.Engine);
+
+        // A returning player: no consent popup pauses the measured frames.
+        Coaster.Sdk.StoredConsent.GrantAll();
         host.Engine.Scenes.Load(GameScene.Name);
         host.Engine.Module<RenderModule>().SetScreenSize(540, 960);
         host.Engine.Module<RenderModule>().UseBackend(new SilentBackend());

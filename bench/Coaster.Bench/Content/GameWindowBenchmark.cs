@@ -104,6 +104,9 @@ public class GameWindowBenchmark
         host.Engine.Module<RenderModule>().UseBackend(capture);
         host.Engine.Module<RenderModule>().SetScreenSize(540, 960);
         SceneList.Register(host.Engine);
+
+        // A returning player: no consent popup pauses the measured frames.
+        Coaster.Sdk.StoredConsent.GrantAll();
         host.Engine.Scenes.Load(GameScene.Name);
         host.StepFrames(90);
         GameEvents.EnterGameplay();

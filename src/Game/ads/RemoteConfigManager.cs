@@ -1,11 +1,13 @@
 using System.Globalization;
 using Engine;
+using Maltrove.Firebase;
 
 namespace Tolm.Ads;
 
 /// <summary>
-/// The game's typed reader of the remote configuration, with a ready flag and a fetched event. Until a
-/// <see cref="source"/> is given it is not ready, and every key answers (not found, default).
+/// The game's typed reader of the remote configuration, with a ready flag and a fetched event. <see cref="Init"/>
+/// reads the SDK's remote-configuration service (tests may give a <see cref="source"/> instead); until the service
+/// reports its start the manager is not ready, and every key answers (not found, default).
 /// </summary>
 /// <remarks>Main thread only. Its state is kept per engine.</remarks>
 public static class RemoteConfigManager
@@ -32,6 +34,23 @@ public static class RemoteConfigManager
             {
                 RemoteConfigFetched();
             }
+        }
+    }
+
+    /// <summary>
+    /// Reads the SDK's remote-configuration service from now on: ready at once when it has started, else from its
+    /// start event (each later raise counts as a fetch again). Without a service yet, this waits for the core's start.
+    /// </summary>
+    public static void Init() => CoreServices.WhenReady<IFirebaseRemoteConfigService>(Watch);
+
+    /// <summary>Stops hearing the service's start event.</summary>
+    public static void RemoveFetchedCallback()
+    {
+        var s = state.Value;
+        if (s.watched is { } service)
+        {
+            service.FirebaseRemoteConfigInitializedSuccessful -= RemoteConfigFetched;
+            s.watched = null;
         }
     }
 
@@ -75,6 +94,22 @@ public static class RemoteConfigManager
     public static (bool found, bool value) GetParameter(string key, bool defaultValue) =>
         Read(key, defaultValue, static (string text, out bool value) => bool.TryParse(text, out value));
 
+    private static void Watch(IFirebaseRemoteConfigService service)
+    {
+        RemoveFetchedCallback();
+        var s = state.Value;
+        s.source = new ServiceSource(service);
+        s.fetchedOnce = false;
+        if (service.IsRemoteConfigInitialized)
+        {
+            RemoteConfigFetched();
+            return;
+        }
+
+        service.FirebaseRemoteConfigInitializedSuccessful += RemoteConfigFetched;
+        s.watched = service;
+    }
+
     private delegate bool Parser<T>(string text, out T value);
 
     private static (bool found, T value) Read<T>(string key, T defaultValue, Parser<T> parse)
@@ -90,7 +125,15 @@ public static class RemoteConfigManager
     private sealed class State
     {
         public IRemoteConfigSource? source;
+        public IFirebaseRemoteConfigService? watched;
         public bool fetchedOnce;
         public Action? fetched;
+    }
+
+    private sealed class ServiceSource(IFirebaseRemoteConfigService service) : IRemoteConfigSource
+    {
+        public bool IsRemoteConfigInitialized => service.IsRemoteConfigInitialized;
+
+        public IReadOnlyDictionary<string, string> RemoteConfig => service.RemoteConfig;
     }
 }

@@ -1,13 +1,17 @@
 using System.Collections;
 using Engine;
+using Maltrove.Firebase;
+using Platform.Vendors;
 using Tavrin.HyperCasual;
+using Tolm.Core;
 
 namespace Tolm.Ads;
 
 /// <summary>
-/// The game's first-scene SDK component: starts the SDK facade and wires the ad controller to it when it wakes,
-/// reads the remote switches before the first frame, shows the banner once the ads have started, and counts game
-/// seconds for the interstitial pacing.
+/// The game's first-scene SDK component: starts the SDK facade and wires the ad controller to it when it wakes;
+/// before the first frame starts the app-events SDK, the remote configuration and the ad controller, decides review
+/// mode, counts the launch (the first one sends "First_Load") and shows the banner once the ads have started; and
+/// counts game seconds for the interstitial pacing.
 /// </summary>
 /// <remarks>Main thread only. Its static state is kept per engine.</remarks>
 public class SDKManager : Behaviour
@@ -20,6 +24,15 @@ public class SDKManager : Behaviour
 
     /// <summary>Delay between the ads' start and the banner, in seconds of game time.</summary>
     public const float BannerDelay = 1f;
+
+    /// <summary>The remote version from which on the ads are off.</summary>
+    public const string ReviewModeKey = "REVIEW_MODE";
+
+    /// <summary>The analytics event of the first launch.</summary>
+    public const string FirstLoadEvent = "First_Load";
+
+    /// <summary>Seconds of real time between reads of <see cref="ReviewModeKey"/> while it is missing.</summary>
+    public const float ReviewModeRetry = 1f;
 
     private static readonly EngineLocal<Statics> statics = new(static () => new Statics());
 
@@ -61,6 +74,43 @@ public class SDKManager : Behaviour
         AdManager.timeFromLastInterstitial++;
     }
 
+    /// <summary>
+    /// Decides review mode once <see cref="ReviewModeKey"/> is in the remote configuration: on when the app's version
+    /// is at least the remote one. Until the key exists the read repeats every second.
+    /// </summary>
+    public void SetRemoteParameters()
+    {
+        if (!this)
+        {
+            return;
+        }
+
+        var (found, text) = RemoteConfigManager.GetParameter(ReviewModeKey, "");
+        if (!found)
+        {
+            CInvoker.InvokeDelayed(retryReviewMode ??= SetRemoteParameters, ReviewModeRetry);
+            return;
+        }
+
+        if (text.Contains('.'))
+        {
+            if (TryParseVersion(text, out var remote) && TryParseVersion(Application.Version, out var app))
+            {
+                reviewMode = app >= remote;
+            }
+            else
+            {
+                Debug.LogWarning("Review mode stays " + (reviewMode ? "on" : "off") + ": \"" + text + "\" or the app's version \"" + Application.Version + "\" is no version.");
+            }
+        }
+
+        Debug.Log("Review mode: " + text);
+    }
+
+    /// <summary>Two to four dot-separated whole numbers; a missing part counts lower than 0, so "1.2" &lt; "1.2.0".</summary>
+    public static bool TryParseVersion(string? text, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Version? version) =>
+        Version.TryParse(text, out version);
+
     /// <summary>Counts a game second every second of scaled game time, the first one second from now.</summary>
     public void StartGameTimer() => StartCoroutine(GameTimer());
 
@@ -74,7 +124,14 @@ public class SDKManager : Behaviour
 
     protected override void Start()
     {
+        if (!FB.IsInitialized)
+        {
+            FB.Init(Pellum.GetLocalParameter("Facebook_appId"));
+        }
+
+        RemoteConfigManager.Init();
         AdManager.Init();
+        SetRemoteParameters();
         if (Pellum.InitializationComplete)
         {
             StartCoroutine(AdManager.DelayedShowBanner(BannerDelay));
@@ -83,6 +140,14 @@ public class SDKManager : Behaviour
         {
             Pellum.InitializationStartEvent += ShowBannerAfterStart;
         }
+
+        // The launch counts at once; the event waits for the analytics service when the core has not started yet.
+        if (timesPlayed == 0)
+        {
+            CoreServices.WhenReady<IFirebaseService>(static _ => AnalyticsManager.TrackEvent(FirstLoadEvent));
+        }
+
+        timesPlayed++;
     }
 
     protected override void OnDestroy()
@@ -102,6 +167,8 @@ public class SDKManager : Behaviour
             StartCoroutine(AdManager.DelayedShowBanner(BannerDelay));
         }
     }
+
+    private Action? retryReviewMode;
 
     private static IEnumerator GameTimer()
     {

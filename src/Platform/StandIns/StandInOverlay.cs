@@ -19,7 +19,8 @@ internal static class StandInOverlay
         canvas.SortingOrder = sortingOrder;
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.ReferenceResolution = new Vector2(1080, 1920);
-        canvas.MatchWidthOrHeight = 1;
+        // Fit the reference's height, or its width on a screen narrower than the reference's shape (a tall phone).
+        canvas.MatchWidthOrHeight = Screen.Width * 1920f < Screen.Height * 1080f ? 0 : 1;
         if (blockAll)
         {
             var blocker = Element("Blocker", overlay.Transform, Vector2.Zero, Vector2.Zero);

@@ -67,6 +67,7 @@ public static class GameScene
         GameSoundCues.Manager();
         new GameObject("Game Manager").AddComponent<GameManager>();
         new GameObject("Auto Click Rider").AddComponent<AutoClickRider>();
+        Sdk();
     }
 
     private static Material Ground()
@@ -122,11 +123,13 @@ public static class GameScene
     }
 
     /// <summary>
-    /// Brings up the SDK in the built game scene: the facade, the ad controller wired to it, the countdown before an
-    /// interstitial and the game seconds.
+    /// Brings up the SDK: the cross-promotion server on the loopback services (before the core's first touch reads
+    /// its address), the facade, the ad controller wired to it, the countdown before an interstitial and the game
+    /// seconds. The first launch shows the consent popup.
     /// </summary>
-    public static void AddSdk()
+    private static void Sdk()
     {
+        Coaster.Sdk.CrossPromoStandIn.Start(GameEngine.RequireCurrent());
         var countdown = EngineObject.FindObjectsOfType<UICountdown>(true).FirstOrDefault();
         var sdk = new GameObject("SDK");
         sdk.SetActive(false);

@@ -98,6 +98,8 @@ public sealed class GameTour : Behaviour
         }
 
         var point = button == null ? OpenSky : button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        // On a touch screen the system pointer follows the finger; left where it was, it could rest on the banner.
+        input.SetMousePosition(point);
         input.SetTouch(FingerId, point);
         lifting = true;
         waited = 0;

@@ -14,8 +14,11 @@ internal sealed class EngineShared<T>(Func<GameEngine?, T> factory)
     private readonly ConditionalWeakTable<GameEngine, T> values = [];
     private readonly Lazy<T> detached = new(() => factory(null));
 
+    // Made once: a lambda at the call would be a new delegate on every read.
+    private readonly ConditionalWeakTable<GameEngine, T>.CreateValueCallback create = e => factory(e);
+
     public T Value => For(GameEngine.Current);
 
     /// <summary>The value of a given engine: for work that outlives the caller's thread, where another engine may be current.</summary>
-    public T For(GameEngine? engine) => engine is null ? detached.Value : values.GetValue(engine, e => factory(e));
+    public T For(GameEngine? engine) => engine is null ? detached.Value : values.TryGetValue(engine, out var value) ? value : values.GetValue(engine, create);
 }
