@@ -101,15 +101,23 @@ public partial class Pellum
         return region != null ? region.GetDeviceLocalization() : "";
     }
 
-    /// <summary>Warns when the privacy-policy or advertising-identifier consent is still undecided.</summary>
+    /// <summary>
+    /// Warns when the privacy-policy or advertising-identifier consent is still undecided: once per undecided
+    /// stretch, as the game asks for readiness every frame while the consent popup waits.
+    /// </summary>
     public static void CheckIfConsentDefined()
     {
         var consent = Consent;
-        if (consent is not null && (consent.GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Unknown
-            || consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown))
+        var undefined = consent is not null
+            && (consent.GetConsentStatus(ConsentType.PrivacyPolicy) == ConsentStatus.Unknown
+                || consent.GetConsentStatus(ConsentType.AdvertisingIdentifier) == ConsentStatus.Unknown);
+        var s = statics.Value;
+        if (undefined && !s.consentWarned)
         {
             Log.Warning("Consent is undefined! Configure the Consent Config Node.");
         }
+
+        s.consentWarned = undefined;
     }
 
     /// <summary>Asks for the privacy-policy and analytics consents together; completes when the ask does.</summary>

@@ -267,6 +267,7 @@ public partial class Pellum : Behaviour
         public Pellum? instance;
         public bool wasDestroyed;
         public bool initializationComplete;
+        public bool consentWarned;
         public Type mediationProvider = typeof(IronSourceProvider);
     }
 }

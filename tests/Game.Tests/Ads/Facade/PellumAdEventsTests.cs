@@ -84,6 +84,29 @@ public sealed class PellumAdEventsTests
     }
 
     [Fact]
+    public void UndecidedConsent_WarnsOncePerUndecidedStretch_ThoughReadinessIsAskedEveryFrame()
+    {
+        using var f = new FacadeHost(FacadeHost.PropertyList());
+        f.Started(ConsentStatus.Granted, ConsentStatus.Unknown, ConsentStatus.Unknown);
+        int Warnings() => f.Engine.Log.Entries.Count(e => e.Message == "Consent is undefined! Configure the Consent Config Node.");
+
+        for (var i = 0; i < 5; i++)
+        {
+            Pellum.IsRewardedReady("double", false);
+            f.Engine.StepFrames(1);
+        }
+
+        Assert.Equal(1, Warnings());
+        f.Decide(ConsentType.PrivacyPolicy, ConsentStatus.Granted);
+        f.Decide(ConsentType.AdvertisingIdentifier, ConsentStatus.Granted);
+        Pellum.IsInterstitialReady("results");
+        f.Consent.SetConsentStatus(ConsentType.AdvertisingIdentifier, ConsentStatus.Unknown);
+        Pellum.IsInterstitialReady("results");
+        Pellum.IsInterstitialReady("results");
+        Assert.Equal(2, Warnings());
+    }
+
+    [Fact]
     public async Task ShowConsent_AsksForThePolicyAndAnalyticsTogether_AndFailsWithTheAsk()
     {
         using var f = new FacadeHost(FacadeHost.PropertyList());
