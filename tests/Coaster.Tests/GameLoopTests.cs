@@ -108,6 +108,23 @@ public sealed class GameLoopTests : IDisposable
         Assert.Empty(test.Errors);
     }
 
+    [Fact]
+    public void TheAdTour_MeetsTheBanner_AnInterstitialAfterARide_AndCollectX2sVideo_ThatPaysTwice()
+    {
+        using var test = new SceneHarness(AdTourScene.Name, data.Path);
+        test.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        var tour = EngineObject.FindObjectsOfType<GameAdTour>().Single();
+        for (var frame = 0; frame < 60 * 90 && !tour.isDone; frame++)
+        {
+            test.Step();
+        }
+
+        var stages = test.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Ad tour: ", StringComparison.Ordinal)).ToList();
+        Assert.True(tour.isDone, "the ad tour stopped after: " + string.Join(" / ", stages));
+        Assert.Equal(Math.Ceiling(RideCrashManager.moneyEarned * 2), Currency.playerMoney!.amount);
+        Assert.DoesNotContain(test.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
     /// <summary>Collect x2 with no video (locked), a watched one (pays double) and a cancelled one (stays, then collect pays once).</summary>
     [Theory]
     [InlineData(false, false, 1)]
