@@ -8,6 +8,7 @@ internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     private readonly HashSet<int> fingers = [];
+    private readonly HashSet<int> seen = [];
 
     public void Poll(InputModule input)
     {
@@ -20,7 +21,7 @@ internal sealed class RaylibInputSource : IInputSource
 
         // Raylib reports the mouse as touch point 0 on the desktop; the input module already makes the mouse the
         // first touch, so only points beyond it are real extra fingers.
-        var seen = new HashSet<int>();
+        seen.Clear();
         var count = Raylib.GetTouchPointCount();
         for (var i = 1; i < count; i++)
         {

@@ -12,5 +12,6 @@ internal static class StandInClasses
         AnalyticsStandIn.Register(bridge);
         DeviceCountryReaderStandIn.Register(bridge);
         RemoteConfigStandIn.Register(bridge);
+        WebViewAdPluginStandIn.Register(bridge);
     }
 }

@@ -15,7 +15,7 @@ namespace Maltrove.CrossPromo;
 /// </remarks>
 [InitializeAfterServices(typeof(IConsentService), typeof(IAdvertisingIdService), typeof(IApplicationMetadataService))]
 [RequiredServices(typeof(IAssetsService))]
-public sealed class CrossPromoService : ICoreService, IPlacementQueueOwner
+public sealed partial class CrossPromoService : ICoreService, IPlacementQueueOwner
 {
     public const string NoSourceError = "Could not initialize Cross-Promotion service. The waterfall source is not set!";
     public const string NotASourceError = "Could not initialize Cross-Promotion service. The waterfall source instance type is not assignable to IWaterfallsSource!";

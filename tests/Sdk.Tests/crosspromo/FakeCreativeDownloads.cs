@@ -21,6 +21,9 @@ internal sealed class FakeCreativeDownloads : ICreativeDownloads
 
     public int MaximumActiveDownloads { get; set; } = 3;
 
+    /// <summary>Where a delivered file lies; a made-up cache path unless a test writes real files.</summary>
+    public Func<string, string>? LocalPathFor { get; set; }
+
     public int Stops { get; private set; }
 
     public bool IsQueued(string assetUrl)
@@ -89,7 +92,7 @@ internal sealed class FakeCreativeDownloads : ICreativeDownloads
         lock (gate)
         {
             var (isContent, elements) = requests[url];
-            var path = "/cache/Temp/" + url.GetHashCode(StringComparison.Ordinal);
+            var path = LocalPathFor?.Invoke(url) ?? "/cache/Temp/" + url.GetHashCode(StringComparison.Ordinal);
             done[url] = path;
             waiting.Remove(url);
             requests.Remove(url);

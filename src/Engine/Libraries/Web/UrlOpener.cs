@@ -41,7 +41,7 @@ public static class UrlOpener
     {
         if (!TryParseWebAddress(url, out var uri))
         {
-            Debug.LogWarning($"UrlOpener: refused to open \"{Shorten(url)}\": only absolute http and https addresses are opened.");
+            Debug.LogWarning($"UrlOpener: refused to open \"{Printable(url)}\": only absolute http and https addresses are opened.");
             return false;
         }
 
@@ -82,7 +82,8 @@ public static class UrlOpener
         return true;
     }
 
-    private static string Shorten(string? text)
+    /// <summary>An address as a log line may show it: control characters replaced, cut after 200 characters.</summary>
+    public static string Printable(string? text)
     {
         if (text is null)
         {

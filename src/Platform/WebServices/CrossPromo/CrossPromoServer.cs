@@ -8,8 +8,8 @@ namespace Platform.WebServices.CrossPromo;
 
 /// <summary>
 /// The maker's cross-promotion web service, as routes on the loopback host: "api/queue" answers from a catalogue,
-/// "api/event" records display events, impression and click addresses answer 302 to the app's store page, and the
-/// creatives are files on the host. It speaks the protocol through its own JSON, never the SDK's records.
+/// "api/event" records display events, impression addresses answer 204, click addresses answer 302 to the app's store
+/// page (or as <see cref="ClickStatus"/> and <see cref="ClickLocation"/> say), and the creatives are files on the host. It speaks the protocol through its own JSON, never the SDK's records.
 /// </summary>
 /// <remarks>Handlers run on the host's threads; the recorded events are safe to read from any thread.</remarks>
 public sealed class CrossPromoServer
@@ -24,6 +24,8 @@ public sealed class CrossPromoServer
     private readonly Lock gate = new();
     private readonly List<string> events = [];
     private readonly WebServicesHost host;
+    private volatile string? clickLocation;
+    private volatile int clickStatus = StatusCodes.Status302Found;
 
     private CrossPromoServer(WebServicesHost host, CrossPromoCatalogue catalogue)
     {
@@ -31,8 +33,8 @@ public sealed class CrossPromoServer
         Catalogue = catalogue;
         Queue = host.Map("POST", QueuePath, AnswerQueue);
         Event = host.Map("POST", EventPath, RecordEvent);
-        Impression = host.MapPrefix("GET", ImpressionPrefix, context => Redirect(context, ImpressionPrefix));
-        Click = host.MapPrefix("GET", ClickPrefix, context => Redirect(context, ClickPrefix));
+        Impression = host.MapPrefix("GET", ImpressionPrefix, AnswerImpression);
+        Click = host.MapPrefix("GET", ClickPrefix, AnswerClick);
     }
 
     public CrossPromoCatalogue Catalogue { get; }
@@ -47,6 +49,23 @@ public sealed class CrossPromoServer
     public WebServiceRoute Impression { get; }
 
     public WebServiceRoute Click { get; }
+
+    /// <summary>The status click addresses answer; 302 unless a test asks for another.</summary>
+    public int ClickStatus
+    {
+        get => clickStatus;
+        set => clickStatus = value;
+    }
+
+    /// <summary>
+    /// The Location click addresses answer, "{0}" standing for the app's id: the catalogue's store page while none is
+    /// set, no Location at all when "".
+    /// </summary>
+    public string? ClickLocation
+    {
+        get => clickLocation;
+        set => clickLocation = value;
+    }
 
     /// <summary>The bodies of the display events received, oldest first.</summary>
     public IReadOnlyList<string> Events
@@ -151,20 +170,36 @@ public sealed class CrossPromoServer
         await WriteJson(context, StatusCodes.Status200OK, new JsonObject { ["status"] = "recorded" }).ConfigureAwait(false);
     }
 
-    private Task Redirect(HttpContext context, string prefix)
+    private Task AnswerImpression(HttpContext context)
     {
-        var rest = context.Request.Path.Value![prefix.Length..];
-        var id = Uri.UnescapeDataString(rest.Split('/')[0]);
-        var app = Catalogue.Apps.FirstOrDefault(a => a.Id == id);
+        context.Response.StatusCode = FindApp(context, ImpressionPrefix) is null ? StatusCodes.Status404NotFound : StatusCodes.Status204NoContent;
+        return Task.CompletedTask;
+    }
+
+    private Task AnswerClick(HttpContext context)
+    {
+        var app = FindApp(context, ClickPrefix);
         if (app is null)
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return Task.CompletedTask;
         }
 
-        context.Response.StatusCode = StatusCodes.Status302Found;
-        context.Response.Headers.Location = string.Format(CultureInfo.InvariantCulture, Catalogue.StorePage, Uri.EscapeDataString(app.Id));
+        context.Response.StatusCode = ClickStatus;
+        var location = ClickLocation ?? Catalogue.StorePage;
+        if (location.Length > 0)
+        {
+            context.Response.Headers.Location = string.Format(CultureInfo.InvariantCulture, location, Uri.EscapeDataString(app.Id));
+        }
+
         return Task.CompletedTask;
+    }
+
+    private CrossPromoCatalogueApp? FindApp(HttpContext context, string prefix)
+    {
+        var rest = context.Request.Path.Value![prefix.Length..];
+        var id = Uri.UnescapeDataString(rest.Split('/')[0]);
+        return Catalogue.Apps.FirstOrDefault(a => a.Id == id);
     }
 
     private static async Task<JsonObject?> ReadObject(HttpContext context)

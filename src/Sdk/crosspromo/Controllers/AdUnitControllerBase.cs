@@ -81,6 +81,9 @@ public abstract class AdUnitControllerBase : IAdUnitController
         FindQueue(placement)?.Advance();
     }
 
+    /// <summary>The queue of <paramref name="placement"/>, for tests and diagnostics.</summary>
+    internal AdQueue? QueueOf(string placement) => FindQueue(placement);
+
     /// <summary>The entry the next ad of <paramref name="placement"/> is made from, or none.</summary>
     protected AdData? NextReadyEntry(string placement, bool requireHostContent, bool requireAssetContent) =>
         FindQueue(placement)?.GetNextReadyQueueElement(requireHostContent, requireAssetContent);

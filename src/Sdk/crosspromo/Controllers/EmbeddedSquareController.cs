@@ -4,4 +4,10 @@ namespace Maltrove.CrossPromo;
 public class EmbeddedSquareController : AdUnitControllerBase
 {
     public override AdUnit SupportedAdUnit => AdUnit.EmbeddedSquare;
+
+    /// <summary>A new square from the placement's next entry whose video is on disk, or none; nothing is kept.</summary>
+    public override IAd? GetAdForPlacement(string placement) =>
+        NextReadyEntry(placement, requireHostContent: false, requireAssetContent: true) is { } entry
+            ? new EmbeddedSquare(entry.localContentAssetUrl, isVideo: true, DisplayedAdInfo.From(placement, entry))
+            : null;
 }

@@ -22,7 +22,7 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
     public const int MaxAttempts = 3;
     public const int RetryDelaySeconds = 3;
     private const string QueuePath = "api/queue";
-    private const string Redacted = "<redacted>";
+    internal const string Redacted = "<redacted>";
 
     private OmbrikConfigNode? configNode;
     private string idfa = ZeroIdentifier;
@@ -140,21 +140,7 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
             }
 
             var info = await service.GetAdvertisingIdInfoAsync().ConfigureAwait(false);
-            if (info.IsSupported && string.IsNullOrEmpty(info.ErrorMessage))
-            {
-                idfa = info.Id;
-            }
-            else if (info.IsSupported)
-            {
-                Log.Error("[ombrik] There was an error fetching advertising identifier " + info.ErrorMessage);
-                idfa = ZeroIdentifier;
-            }
-            else
-            {
-                Log.Info("[ombrik] This platform does not support advertising identifier.");
-                idfa = ZeroIdentifier;
-            }
-
+            idfa = IdentifierFrom(info);
             QueryService();
         }
 #pragma warning disable CA1031 // a failed reading ends this start's request, it must not reach the caller
@@ -163,6 +149,26 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
         {
             Log.Error("[ombrik] Error fetching Advertising Identifier. " + e.Message);
         }
+    }
+
+    /// <summary>The identifier to send for a reading: its id, or the zero id (with the reason logged) when it has none.</summary>
+    internal static string IdentifierFrom(AdvertisingIdInfo info)
+    {
+        if (info.IsSupported && string.IsNullOrEmpty(info.ErrorMessage))
+        {
+            return info.Id;
+        }
+
+        if (info.IsSupported)
+        {
+            Log.Error("[ombrik] There was an error fetching advertising identifier " + info.ErrorMessage);
+        }
+        else
+        {
+            Log.Info("[ombrik] This platform does not support advertising identifier.");
+        }
+
+        return ZeroIdentifier;
     }
 
     private void QueryService()
@@ -212,14 +218,17 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
     }
 
     /// <summary>The service address with its path replaced by the queue path, or none when it may not be used.</summary>
-    internal static string? QueueAddress(string? serviceUrl)
+    internal static string? QueueAddress(string? serviceUrl) => ServiceAddress(serviceUrl, QueuePath);
+
+    /// <summary>The service address with its path replaced by <paramref name="path"/> (scheme, host, port and query kept), or none when it may not be used.</summary>
+    internal static string? ServiceAddress(string? serviceUrl, string path)
     {
         if (!Uri.TryCreate(serviceUrl, UriKind.Absolute, out var service) || !IsAllowedAddress(service))
         {
             return null;
         }
 
-        return new UriBuilder(service) { Path = QueuePath }.Uri.AbsoluteUri;
+        return new UriBuilder(service) { Path = path }.Uri.AbsoluteUri;
     }
 
     /// <summary>https anywhere, http only to this machine.</summary>

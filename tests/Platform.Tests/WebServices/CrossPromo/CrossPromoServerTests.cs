@@ -88,18 +88,22 @@ public sealed class CrossPromoServerTests : IAsyncLifetime, IDisposable
     }
 
     [Theory]
-    [InlineData(CrossPromoServer.ClickPrefix + "com.tavrin.stack/banner", HttpStatusCode.Found)]
-    [InlineData(CrossPromoServer.ImpressionPrefix + "com.tavrin.drift/rewarded", HttpStatusCode.Found)]
-    [InlineData(CrossPromoServer.ClickPrefix + "com.unknown/banner", HttpStatusCode.NotFound)]
-    public async Task TrackingAddresses_LeadToTheStorePage(string path, HttpStatusCode expected)
+    [InlineData(CrossPromoServer.ClickPrefix + "com.tavrin.stack/banner", 302, null, HttpStatusCode.Found, "https://store.example/details?id=com.tavrin.stack")]
+    [InlineData(CrossPromoServer.ClickPrefix + "com.tavrin.stack/banner", 301, "https://other.example/{0}", HttpStatusCode.MovedPermanently, "https://other.example/com.tavrin.stack")]
+    [InlineData(CrossPromoServer.ClickPrefix + "com.tavrin.stack/banner", 302, "/apps/{0}?id={0}", HttpStatusCode.Found, "/apps/com.tavrin.stack?id=com.tavrin.stack")]
+    [InlineData(CrossPromoServer.ClickPrefix + "com.tavrin.stack/banner", 302, "", HttpStatusCode.Found, null)]
+    [InlineData(CrossPromoServer.ImpressionPrefix + "com.tavrin.drift/rewarded", 302, null, HttpStatusCode.NoContent, null)]
+    [InlineData(CrossPromoServer.ClickPrefix + "com.unknown/banner", 302, null, HttpStatusCode.NotFound, null)]
+    [InlineData(CrossPromoServer.ImpressionPrefix + "com.unknown/banner", 302, null, HttpStatusCode.NotFound, null)]
+    public async Task TrackingAddresses_AnswerAsTheTestAsks(string path, int clickStatus, string? clickLocation, HttpStatusCode expected, string? location)
     {
+        server.ClickStatus = clickStatus;
+        server.ClickLocation = clickLocation;
+
         using var response = await Client.GetAsync(host.Url(path));
 
         Assert.Equal(expected, response.StatusCode);
-        if (expected == HttpStatusCode.Found)
-        {
-            Assert.StartsWith("https://store.example/details?id=com.tavrin.", response.Headers.Location!.AbsoluteUri, StringComparison.Ordinal);
-        }
+        Assert.Equal(location, response.Headers.Location?.OriginalString);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ internal sealed class FakeMetadata(string appId) : IApplicationMetadataService, 
     public string GetTermsOfServiceUrl(bool shouldGetMobileView) => "";
 }
 
-internal sealed class FakeConsentService(ConsentStatus advertising) : IConsentService, INeverConfigured
+internal sealed class FakeConsentService(ConsentStatus advertising, ConsentStatus analytics = ConsentStatus.Unknown) : IConsentService, INeverConfigured
 {
     public event Action<ConsentType, ConsentStatus>? ConsentStatusChanged;
 
@@ -84,7 +84,12 @@ internal sealed class FakeConsentService(ConsentStatus advertising) : IConsentSe
 
     public void Change(ConsentType type, ConsentStatus status) => ConsentStatusChanged?.Invoke(type, status);
 
-    public ConsentStatus GetConsentStatus(ConsentType consentType) => consentType == ConsentType.AdvertisingIdentifier ? advertising : ConsentStatus.Unknown;
+    public ConsentStatus GetConsentStatus(ConsentType consentType) => consentType switch
+    {
+        ConsentType.AdvertisingIdentifier => advertising,
+        ConsentType.Analytics => analytics,
+        _ => ConsentStatus.Unknown,
+    };
 
     public void SetConsentStatus(ConsentType consentType, ConsentStatus status)
     {
