@@ -235,6 +235,21 @@ public sealed class GameLoopTests : IDisposable
         Assert.Equal(Math.Ceiling(earned), Currency.playerMoney!.amount);
     }
 
+    [Fact]
+    public void TheBanner_ShowsOneSecondOfGameTimeAfterTheAdsStart()
+    {
+        using var game = new GameRun(data.Path);
+        double? started = null;
+        Tavrin.HyperCasual.Pellum.InitializationStartEvent += () => started ??= Time.GameTime;
+        game.WaitForMenu();
+        game.StepUntil(() => AdManager.banerIsActive);
+
+        Assert.True(started.HasValue && AdManager.banerIsActive, "the ads or the banner never started");
+        Assert.InRange(Time.GameTime - started.Value, 1.0, 1.0 + (2 * SceneHarness.Frame));
+        game.StepUntil(() => IronSource.StandIn.BannerVisible);
+        Assert.True(IronSource.StandIn.BannerVisible, "the stand-in never showed the banner");
+    }
+
     /// <summary>With every outside service down (the phone offline), two rides play through and pay, and nothing throws.</summary>
     [Fact]
     public void WithEveryOutsideServiceDown_TheRideLoopPlaysThrough_WithNoExceptionInTheLog()
