@@ -11,7 +11,7 @@ using Tolm.Core;
 namespace Coaster.Tests;
 
 /// <summary>The game scene played as a player would, by taps on the 540 x 960 window: menu, ride, results, collect.</summary>
-public sealed class GameLoopTests : IDisposable
+public sealed partial class GameLoopTests : IDisposable
 {
     private const int MaxRideFrames = 60 * 40;
 

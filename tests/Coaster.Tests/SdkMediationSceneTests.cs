@@ -72,7 +72,7 @@ public sealed class SdkMediationSceneTests
             e));
     }
 
-    private static MediationKeys Accepted(SceneHarness host)
+    internal static MediationKeys Accepted(SceneHarness host)
     {
         Settle(host, 60);
         PrivacyPopupStandIn.Of(AndroidBridge.Current).Accept();
@@ -82,7 +82,7 @@ public sealed class SdkMediationSceneTests
         return EngineObject.FindObjectOfType<MediationKeys>()!;
     }
 
-    private static void Press(SceneHarness host, KeyCode key)
+    internal static void Press(SceneHarness host, KeyCode key)
     {
         var input = host.Engine.Module<InputModule>();
         input.SetKey(key, true);
@@ -91,7 +91,7 @@ public sealed class SdkMediationSceneTests
         host.Step();
     }
 
-    private static void Settle(EngineHarness host, int frames, double frameSeconds = SceneHarness.Frame)
+    internal static void Settle(EngineHarness host, int frames, double frameSeconds = SceneHarness.Frame)
     {
         for (var i = 0; i < frames; i++)
         {

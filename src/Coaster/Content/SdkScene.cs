@@ -7,8 +7,9 @@ namespace Coaster.Content;
 /// A development scene with a camera, the SDK facade's launcher and its debug panel (F6): loading it starts the
 /// loopback web-services host and then the SDK core, whose start the log shows, and the facade, which starts the
 /// outside SDKs once the player has decided; I, R and B then show an interstitial, a rewarded video and the banner
-/// through the mediation provider, and C, V and N the cross-promotion server's interstitial, rewarded ad and banner
-/// through the web-view plug-in. It shows a picture downloaded through the asset service (from its cache on the
+/// through the mediation provider, C, V and N the cross-promotion server's interstitial, rewarded ad and banner
+/// through the web-view plug-in, and 1, 2 and 3 an interstitial, a rewarded video and the banner through the facade's
+/// mechanisms, which choose between the two. It shows a picture downloaded through the asset service (from its cache on the
 /// next launch).
 /// </summary>
 public static class SdkScene
@@ -27,6 +28,7 @@ public static class SdkScene
         new GameObject("SDK Debug Panel").AddComponent<PellumDebugPanel>();
         new GameObject("Mediation Keys").AddComponent<MediationKeys>();
         new GameObject("Cross-promotion Keys").AddComponent<Sdk.CrossPromoKeys>();
+        new GameObject("Facade Ad Keys").AddComponent<FacadeAdKeys>();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var picture = new GameObject("Picture");

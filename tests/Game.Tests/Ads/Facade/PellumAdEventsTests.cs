@@ -42,7 +42,6 @@ public sealed class PellumAdEventsTests
         var facade = f.Started(ConsentStatus.Granted, ConsentStatus.Granted, ConsentStatus.Granted);
         f.StepSeconds(1);
         Pellum.ShowBanner();
-        BannerMechanism.instance!.OnBannerShown();
         var events = Subscribe();
 
         Pellum.ShowRewarded("double");
@@ -51,7 +50,7 @@ public sealed class PellumAdEventsTests
 
         Assert.Equal(["VideoFail"], events);
         Assert.True(BannerMechanism.BannerOnScreen);
-        Assert.True(BannerMechanism.instance.wantsBanner);
+        Assert.True(BannerMechanism.instance!.wantsBanner);
     }
 
     [Fact]
@@ -59,6 +58,9 @@ public sealed class PellumAdEventsTests
     {
         using var f = new FacadeHost(FacadeHost.PropertyList());
         f.Started(ConsentStatus.Granted, ConsentStatus.Granted, ConsentStatus.Granted);
+        Pellum.ShowBanner();
+        Assert.False(BannerMechanism.instance!.wantsBanner); // before the ads start
+        f.StepSeconds(1);
         Pellum.ShowBanner();
         Assert.True(BannerMechanism.instance!.wantsBanner);
 
@@ -177,14 +179,14 @@ public sealed class PellumAdEventsTests
             "interstitial display" => () => interstitials.OnInterstitialDisplay("results"),
             "interstitial click" => interstitials.OnInterstitialClick,
             "interstitial fail" => interstitials.OnInterstitialFail,
-            "video cached" => videos.OnVideoCached,
-            "video cancel" => videos.OnVideoCanceled,
-            "video click" => videos.OnVideoClick,
-            "video success" => videos.OnVideoSuccess,
-            "video fail" => () => videos.OnVideoFail("results"),
-            "video display" => () => videos.OnVideoDisplay("results"),
+            "video cached" => videos.OnVideoCachedSuccessfulEvent,
+            "video cancel" => videos.OnVideoCanceledEvent,
+            "video click" => videos.OnVideoClickEvent,
+            "video success" => videos.OnVideoSuccessEvent,
+            "video fail" => () => videos.OnVideoFailEvent("results"),
+            "video display" => () => videos.OnVideoDisplayEvent("results"),
             "provider banner" => ((IronSourceProvider)facade.AdsProviderObject!).OnBannerShowEvent,
-            "mechanism banner" => BannerMechanism.instance!.OnBannerShown,
+            "mechanism banner" => BannerMechanism.instance!.OnCrossPromoBannerShown,
             _ => throw new ArgumentOutOfRangeException(nameof(source), source, null),
         };
         raise();

@@ -101,7 +101,7 @@ public sealed class PellumStartupTests
 
         f.StepSeconds(2);
         Assert.Equal(subscribed, f.Remote.Subscribers);
-        Assert.Equal(6, subscribed);
+        Assert.Equal(8, subscribed); // two of them are the interstitial and rewarded mechanisms', kept for every load
         Assert.Equal(PellumState.AttributionStarted, Pellum.State);
 
         if (loads)
@@ -115,7 +115,7 @@ public sealed class PellumStartupTests
 
         f.Engine.Step();
         Assert.True(Pellum.InitializationComplete);
-        Assert.Equal(2, f.Remote.Subscribers);
+        Assert.Equal(4, f.Remote.Subscribers);
     }
 
     [Theory]
