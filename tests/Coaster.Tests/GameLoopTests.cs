@@ -108,6 +108,23 @@ public sealed partial class GameLoopTests : IDisposable
         Assert.Empty(test.Errors);
     }
 
+    [Fact]
+    public void TheAdTour_MeetsTheBanner_AnInterstitialAfterARide_AndCollectX2sVideo_ThatPaysTwice()
+    {
+        using var test = new SceneHarness(AdTourScene.Name, data.Path);
+        test.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        var tour = EngineObject.FindObjectsOfType<GameAdTour>().Single();
+        for (var frame = 0; frame < 60 * 90 && !tour.isDone; frame++)
+        {
+            test.Step();
+        }
+
+        var stages = test.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Ad tour: ", StringComparison.Ordinal)).ToList();
+        Assert.True(tour.isDone, "the ad tour stopped after: " + string.Join(" / ", stages));
+        Assert.Equal(Math.Ceiling(RideCrashManager.moneyEarned * 2), Currency.playerMoney!.amount);
+        Assert.DoesNotContain(test.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
     /// <summary>Collect x2 with no video (locked), a watched one (pays double) and a cancelled one (stays, then collect pays once).</summary>
     [Theory]
     [InlineData(false, false, 1)]
@@ -129,37 +146,125 @@ public sealed partial class GameLoopTests : IDisposable
         game.CollectAfterVideo(watched, earned, factor);
     }
 
+    /// <summary>How a collect x2 video through the SDK ends.</summary>
+    public enum VideoEnd
+    {
+        Watched,
+        ClosedEarly,
+        ShowFails,
+        NoFill,
+    }
+
     /// <summary>
     /// Collect x2 through the SDK and the mediation stand-in: a video watched to the end pays twice, once; one closed
-    /// early pays nothing and gives the buttons back, so collect pays once.
+    /// early, one that fails to show and no video at all pay nothing and leave collect to pay once.
     /// </summary>
     [Theory]
-    [InlineData(true, 2)]
-    [InlineData(false, 1)]
-    public void CollectX2_WithTheMediationStandIn_PaysDoubleOnlyForAVideoWatchedToTheEnd(bool toTheEnd, int factor)
+    [InlineData(VideoEnd.Watched, 2)]
+    [InlineData(VideoEnd.ClosedEarly, 1)]
+    [InlineData(VideoEnd.ShowFails, 1)]
+    [InlineData(VideoEnd.NoFill, 1)]
+    public void CollectX2_WithTheMediationStandIn_PaysDoubleOnlyForAVideoWatchedToTheEnd(VideoEnd end, int factor)
     {
         using var game = new GameRun(data.Path);
+        IronSource.StandIn.RewardedAvailable = end != VideoEnd.NoFill;
         game.WaitForMenu();
         var earned = game.Ride(g => g.TapWorld());
         var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");
-        for (var frame = 0; frame < 1200 && !x2.isReady; frame++)
+        game.StepUntil(() => x2.isReady);
+        Assert.Equal(end != VideoEnd.NoFill, x2.isReady);
+        Assert.Equal(x2.isReady, x2.group!.Interactable);
+        if (end == VideoEnd.ShowFails)
         {
-            game.Step();
+            IronSource.StandIn.ShowFailures.Enqueue(true);
         }
 
-        Assert.True(x2.isReady, "no video became ready");
-        game.Click("Collect X2 Button");
+        game.Press("Collect X2 Button");
         game.StepFrames(10);
-        Assert.True(AdManager.isWatchingAd);
-        Assert.True(IronSource.StandIn.VideoShowing);
-        if (toTheEnd)
+        var playing = end is VideoEnd.Watched or VideoEnd.ClosedEarly;
+        Assert.Equal(playing, AdManager.isWatchingAd);
+        Assert.Equal(playing, IronSource.StandIn.VideoShowing);
+        if (end == VideoEnd.Watched)
         {
             game.StepFrames(60 * 6);
         }
 
         game.CloseAd();
         game.StepFrames(10);
-        game.CollectAfterVideo(toTheEnd, earned, factor);
+        game.CollectAfterVideo(end == VideoEnd.Watched, earned, factor);
+    }
+
+    /// <summary>The auto-ride offer and a purchase button's video play the stand-in's video; watched, they give their reward.</summary>
+    [Fact]
+    public void TheAutoRideOffer_AndAPurchaseButtonsVideo_GiveTheirRewardForAWatchedVideo()
+    {
+        using var game = new GameRun(data.Path);
+        game.WaitForMenu();
+        var offer = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Auto Click Offer");
+        game.StepUntil(() => offer.isReady);
+        game.Click("Auto Click Offer");
+        game.WatchToTheEnd();
+        Assert.True(TimedUpgradeManager.Get(GameData.AutoClick)!.isActive, "the auto-ride booster did not start");
+
+        var track = EngineObject.FindObjectsOfType<UIPurchaseableButton>().Single(b => b.GameObject.Name == "Track Button");
+        var level = RollercoasterManager.instance!.trackLengthUpgrade!.level;
+        game.StepUntil(() => AdManager.IsRewardedAvailable(track.adVariant));
+        track.OnClickRVButton();
+        game.WatchToTheEnd();
+        Assert.Equal(level + 1, RollercoasterManager.instance.trackLengthUpgrade.level);
+        Assert.Equal(0, Currency.playerMoney!.amount);
+        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("[ombrik]", StringComparison.Ordinal));
+    }
+
+    /// <summary>The results screen asks for an interstitial; the stand-in's shows once a minute has passed since the last one.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(60, true)]
+    public void AnInterstitial_FollowsARide_OnceAMinuteHasPassed(int storedSeconds, bool shown)
+    {
+        using var game = new GameRun(data.Path);
+        game.WaitForMenu();
+        AdManager.timeFromLastInterstitial = storedSeconds;
+        var earned = game.Ride(g => g.TapWorld());
+
+        Assert.Equal(shown, IronSource.StandIn.InterstitialShowing);
+        Assert.Equal(shown, AdManager.isWatchingAd);
+        game.CloseAd();
+        Assert.True(shown ? AdManager.timeFromLastInterstitial <= 1 : AdManager.timeFromLastInterstitial >= 10, $"{AdManager.timeFromLastInterstitial} s since the last interstitial");
+        game.Click("Collect Button");
+        Assert.Equal(Math.Ceiling(earned), Currency.playerMoney!.amount);
+    }
+
+    [Fact]
+    public void TheBanner_ShowsOneSecondOfGameTimeAfterTheAdsStart()
+    {
+        using var game = new GameRun(data.Path);
+        double? started = null;
+        Tavrin.HyperCasual.Pellum.InitializationStartEvent += () => started ??= Time.GameTime;
+        game.WaitForMenu();
+        game.StepUntil(() => AdManager.banerIsActive);
+
+        Assert.True(started.HasValue && AdManager.banerIsActive, "the ads or the banner never started");
+        Assert.InRange(Time.GameTime - started.Value, 1.0, 1.0 + (2 * SceneHarness.Frame));
+        game.StepUntil(() => IronSource.StandIn.BannerVisible);
+        Assert.True(IronSource.StandIn.BannerVisible, "the stand-in never showed the banner");
+    }
+
+    /// <summary>With every outside service down (the phone offline), two rides play through and pay, and nothing throws.</summary>
+    [Fact]
+    public void WithEveryOutsideServiceDown_TheRideLoopPlaysThrough_WithNoExceptionInTheLog()
+    {
+        using var game = new GameRun(data.Path, offline: true);
+        game.WaitForMenu();
+        var first = game.Ride(g => g.TapWorld());
+        game.Click("Collect Button");
+        game.WaitForMenu();
+        var second = game.Ride(g => g.TouchWorld());
+        game.Click("Collect Button");
+
+        Assert.Equal(GameEvents.State.MENU, GameEvents.state);
+        Assert.Equal(Math.Ceiling(first) + Math.Ceiling(second), Currency.playerMoney!.amount);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
     /// <summary>Videos that are ready or not, and watched to the end or cancelled at once.</summary>
@@ -193,8 +298,8 @@ public sealed partial class GameLoopTests : IDisposable
     /// <summary>The game scene on a 540 x 960 screen, with the taps and clicks a player makes.</summary>
     private sealed class GameRun : SceneHarness
     {
-        public GameRun(string root)
-            : base(GameScene.Name, root, seed: 3)
+        public GameRun(string root, bool offline = false)
+            : base(GameScene.Name, root, seed: 3, offline: offline)
         {
             Engine.Module<RenderModule>().SetScreenSize(540, 960);
         }
@@ -288,6 +393,25 @@ public sealed partial class GameLoopTests : IDisposable
 
             // No cross-promotion server runs here; its fetch failing is the only error allowed.
             Assert.DoesNotContain(Errors, e => !e.StartsWith("[ombrik]", StringComparison.Ordinal));
+        }
+
+        /// <summary>Steps until <paramref name="done"/> holds, for at most 20 s of frames.</summary>
+        public void StepUntil(Func<bool> done)
+        {
+            for (var frame = 0; frame < 1200 && !done(); frame++)
+            {
+                Step();
+            }
+        }
+
+        /// <summary>The stand-in's video shows; it is watched to its end and closed.</summary>
+        public void WatchToTheEnd()
+        {
+            StepFrames(10);
+            Assert.True(IronSource.StandIn.VideoShowing, "no video shows");
+            StepFrames(60 * 6);
+            CloseAd();
+            StepFrames(10);
         }
 
         /// <summary>Closes an ad between rides as the player would, once its close button works.</summary>

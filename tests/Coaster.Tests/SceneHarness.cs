@@ -12,10 +12,12 @@ internal class SceneHarness : EngineHarness
 
     /// <param name="root">Another run's folders, as the app's next launch.</param>
     /// <param name="consented">The player accepted the consent popup on an earlier launch, so none shows.</param>
-    public SceneHarness(string scene, string? root = null, int seed = 1, bool consented = false)
+    /// <param name="offline">The phone is offline: every outside service's stand-in fails.</param>
+    public SceneHarness(string scene, string? root = null, int seed = 1, bool consented = false, bool offline = false)
         : base(Frame, seed, root: root)
     {
         SceneList.Register(Engine);
+        Platform.Android.AndroidBridge.Current.Profile.Offline = offline;
         if (consented)
         {
             Coaster.Sdk.StoredConsent.GrantAll();

@@ -23,6 +23,7 @@ public static class SceneList
         (TrackScene.Name, TrackScene.Build),
         (RideScene.Name, RideScene.Build),
         (TourScene.Name, TourScene.Build),
+        (AdTourScene.Name, AdTourScene.Build),
         (SdkScene.Name, SdkScene.Build),
     ];
 

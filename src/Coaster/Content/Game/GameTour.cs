@@ -98,9 +98,7 @@ public sealed class GameTour : Behaviour
         }
 
         var point = button == null ? OpenSky : button.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        // On a touch screen the system pointer follows the finger; left where it was, it could rest on the banner.
-        input.SetMousePosition(point);
-        input.SetTouch(FingerId, point);
+        Touch(input, point);
         lifting = true;
         waited = 0;
         step++;
@@ -113,7 +111,16 @@ public sealed class GameTour : Behaviour
 
     private static bool ResultsShown() => GameEvents.state == GameEvents.State.COMPLETE && UICompleteScreen.instance is { isVisible: true };
 
-    private static Button? FindButton(string name)
+    /// <summary>Puts <see cref="FingerId"/> down on <paramref name="point"/>; the caller lifts it the next frame.</summary>
+    internal static void Touch(InputModule input, Vector2 point)
+    {
+        // On a touch screen the system pointer follows the finger; left where it was, it could rest on the banner.
+        input.SetMousePosition(point);
+        input.SetTouch(FingerId, point);
+    }
+
+    /// <summary>The active button of that name, or null.</summary>
+    internal static Button? FindButton(string name)
     {
         foreach (var button in FindObjectsOfType<Button>())
         {
