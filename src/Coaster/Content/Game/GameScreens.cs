@@ -23,8 +23,8 @@ public static class GameScreens
     /// <summary>Elements this far from the layout's middle or more belong to its top or bottom edge.</summary>
     private const float EdgeBand = 400;
 
-    /// <summary>The main screen's buy buttons sit in this row.</summary>
-    public const float BuyRow = -770;
+    /// <summary>The main screen's buy buttons sit in this row, clear of a banner strip along the bottom edge.</summary>
+    public const float BuyRow = -665;
 
     /// <summary>Builds the screens and hands the buy buttons to the coaster manager before its first frame.</summary>
     public static Canvas Build(RollercoasterManager manager, Rollercoaster coaster)
@@ -192,8 +192,8 @@ public static class GameScreens
         next.GameObject.SetActive(false);
 
         var upgrades = GameUI.Element("Upgrades", frame, new Vector2(0, 0), Reference);
-        GameUI.Box("Height Back", upgrades.Transform, new Vector2(0, -580), new Vector2(420, 76), Shade);
-        var height = GameUI.Label("Height", upgrades.Transform, new Vector2(0, -580), new Vector2(700, 70), "HEIGHT: 25m", 56, Color.White);
+        GameUI.Box("Height Back", upgrades.Transform, new Vector2(0, -470), new Vector2(420, 76), Shade);
+        var height = GameUI.Label("Height", upgrades.Transform, new Vector2(0, -470), new Vector2(700, 70), "HEIGHT: 25m", 56, Color.White);
         height.GameObject.AddComponent<UIHeightLabel>().label = height;
         manager.trackLengthButton = BuyCard(upgrades.Transform, "Track Button", "TRACK", -350, GameData.TrackPlacement);
         manager.numPassengersButton = BuyCard(upgrades.Transform, "Passengers Button", "RIDERS", 0, GameData.PassengersPlacement);
@@ -215,8 +215,8 @@ public static class GameScreens
     {
         var (root, frame) = Screen("Start Screen", parent);
         GameUI.Label("Title", frame, new Vector2(0, 400), new Vector2(1000, 140), "COASTER CRASH", 120, Color.White);
-        var ride = GameUI.Button("Ride Button", frame, new Vector2(0, -360), new Vector2(440, 170), GameColors.Go, "RIDE", 90);
-        var hand = GameUI.Box("Hand Pointer", frame, new Vector2(190, -440), new Vector2(80, 80), GameColors.Money);
+        var ride = GameUI.Button("Ride Button", frame, new Vector2(0, -330), new Vector2(440, 170), GameColors.Go, "RIDE", 90);
+        var hand = GameUI.Box("Hand Pointer", frame, new Vector2(190, -410), new Vector2(80, 80), GameColors.Money);
         var screen = Finish<UIStartScreen>(root, visible: false);
         screen.handPointer = hand.GameObject;
         ride.OnClick.AddPersistentListener(screen, nameof(UIStartScreen.OnClickStart));
