@@ -48,8 +48,7 @@ public sealed partial class PhysicsWorld
             pairs.Add(key, pair);
             if (pair.Reports)
             {
-                events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, pair.A.GameObject, pair.ForA, null));
-                events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEnter, pair.B.GameObject, pair.ForB, null));
+                QueueContact(PhysicsEventKind.CollisionEnter, pair, true, true);
             }
         }
     }
@@ -129,11 +128,51 @@ public sealed partial class PhysicsWorld
     {
         if (pair.Reports)
         {
-            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, pair.A.GameObject, pair.ForA, null));
-            events.Add(new PhysicsEvent(PhysicsEventKind.CollisionExit, pair.B.GameObject, pair.ForB, null));
+            QueueContact(PhysicsEventKind.CollisionExit, pair, true, true);
         }
 
         endedPairs.Add(pair);
+    }
+
+    private void QueueContact(PhysicsEventKind kind, ContactPair pair, bool toA, bool toB)
+    {
+        if (toA)
+        {
+            events.Add(new PhysicsEvent(kind, pair.A.GameObject, pair.ForA, null, pair.Key, events.Count));
+        }
+
+        if (toB)
+        {
+            events.Add(new PhysicsEvent(kind, pair.B.GameObject, pair.ForB, null, pair.Key, events.Count));
+        }
+    }
+
+    /// <summary>
+    /// Puts the contact calls queued since <paramref name="from"/> in the order of their shape pairs. Jitter finds
+    /// contacts in the order of a hash set seeded anew in every process, and handlers may draw random numbers or
+    /// spawn objects, so in Jitter's order one seed would play out differently in the next process.
+    /// </summary>
+    private void SortContactEvents(int from)
+    {
+        if (events.Count - from > 1)
+        {
+            events.Sort(from, events.Count - from, ContactEventOrder.Instance);
+        }
+    }
+
+    /// <summary>The pairs in key order, for the same reason as <see cref="SortContactEvents"/>.</summary>
+    private static void SortPairs(List<ContactPair> list)
+    {
+        if (list.Count > 1)
+        {
+            list.Sort(static (a, b) => ComparePairKeys(a.Key, b.Key));
+        }
+    }
+
+    private static int ComparePairKeys((ulong, ulong) a, (ulong, ulong) b)
+    {
+        var first = a.Item1.CompareTo(b.Item1);
+        return first != 0 ? first : a.Item2.CompareTo(b.Item2);
     }
 
     /// <summary>Stay calls for contacts older than this step while a body is awake, read again from the live arbiter.</summary>
@@ -144,6 +183,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        var from = events.Count;
         foreach (var pair in pairs.Values)
         {
             // Sleeping pairs get no stay calls, and skipping them keeps a settled pile cheap.
@@ -164,16 +204,10 @@ public sealed partial class PhysicsWorld
                 Fill(pair, arbiter);
             }
 
-            if (toA)
-            {
-                events.Add(new PhysicsEvent(PhysicsEventKind.CollisionStay, pair.A.GameObject, pair.ForA, null));
-            }
-
-            if (toB)
-            {
-                events.Add(new PhysicsEvent(PhysicsEventKind.CollisionStay, pair.B.GameObject, pair.ForB, null));
-            }
+            QueueContact(PhysicsEventKind.CollisionStay, pair, toA, toB);
         }
+
+        SortContactEvents(from);
     }
 
     /// <summary>Ends the contacts of a collider that leaves; Jitter reports no end when shapes or bodies go.</summary>
@@ -188,6 +222,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        SortPairs(scratchPairs);
         foreach (var pair in scratchPairs)
         {
             pairs.Remove(pair.Key);
@@ -212,6 +247,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        SortPairs(scratchPairs);
         foreach (var pair in scratchPairs)
         {
             if (world.GetArbiter(pair.Key.Item1, pair.Key.Item2, out var arbiter))
@@ -307,5 +343,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly record struct PhysicsEvent(PhysicsEventKind Kind, GameObject Target, Collision? Collision, Collider? Other);
+    /// <param name="Pair">The shape pair of a contact call.</param>
+    /// <param name="Sequence">Its place in the queue, which keeps one pair's calls in the order they happened.</param>
+    private readonly record struct PhysicsEvent(PhysicsEventKind Kind, GameObject Target, Collision? Collision, Collider? Other, (ulong, ulong) Pair = default, int Sequence = 0);
+
+    private sealed class ContactEventOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly ContactEventOrder Instance = new();
+
+        public int Compare(PhysicsEvent x, PhysicsEvent y)
+        {
+            var pair = ComparePairKeys(x.Pair, y.Pair);
+            return pair != 0 ? pair : x.Sequence.CompareTo(y.Sequence);
+        }
+    }
 }

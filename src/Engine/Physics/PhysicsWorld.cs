@@ -17,8 +17,9 @@ namespace Engine;
 /// steps by the fixed step length in as many equal steps as keep each at or under <see cref="MaxStepSeconds"/>,
 /// dynamic bodies write their poses back (parents before children), and then contact and trigger calls go out.</para>
 /// <para>Contacts and triggers are only ever reported on the main thread, after the step; Jitter's own events
-/// only record what happened. Stepping is single-threaded unless <see cref="MultiThreaded"/> is set, so the
-/// same scene stepped from the same start gives the same poses.</para>
+/// only record what happened, and they go out in the order of their shape pairs. Stepping is single-threaded
+/// unless <see cref="MultiThreaded"/> is set, so the same scene stepped from the same start gives the same poses
+/// and the same calls, in this process or the next.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineModule
 {
@@ -143,6 +144,10 @@ public sealed partial class PhysicsWorld : EngineModule
         world = new World();
         world.BroadPhaseFilter = new LayerFilter(this);
         world.SubstepCount = 2;
+
+        // Jitter keeps its candidate pairs in a set hashed with .NET's per-process seed, so new contacts come in a
+        // different order in every process; the regular solver's result follows that order, this mode's does not.
+        world.SolveMode = SolveMode.Deterministic;
     }
 
     protected internal override void OnFixedStep(float deltaTime)
@@ -157,6 +162,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var steps = Math.Max(1, (int)MathF.Ceiling((deltaTime / MaxStepSeconds) - 1e-4f));
         var stepSeconds = deltaTime / steps;
         PushPoses(deltaTime, stepSeconds);
+        var stepEvents = events.Count;
         stepping = true;
         try
         {
@@ -170,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineModule
             stepping = false;
         }
 
+        SortContactEvents(stepEvents);
         LastStepCount = steps;
         WritePoses();
         CollectStays();

@@ -18,6 +18,24 @@ public sealed class SteppingTests
         }
     }
 
+    /// <summary>
+    /// Jitter's candidate pairs sit in a hash set whose order changes with its proxies' tree slots and, from one
+    /// process to the next, with .NET's hash seed. Colliders made and destroyed first hand the crash other tree
+    /// slots, as a new process's seed would scatter its pairs: the crash and its contact calls must not change.
+    /// </summary>
+    [Fact]
+    public void TheCrash_DoesNotHangOnTheOrderInWhichContactsAreFound()
+    {
+        var first = new List<string>();
+        var second = new List<string>();
+        var plain = RunCrash(first);
+        var churned = RunCrash(second, churn: 60);
+
+        Assert.Equal(plain, churned);
+        Assert.NotEmpty(first);
+        Assert.Equal(first, second);
+    }
+
     [Theory]
     [InlineData(0.02f, 2)]
     [InlineData(0.01f, 1)]
@@ -72,9 +90,15 @@ public sealed class SteppingTests
         Assert.Equal(new Vector3(0, 0.5f, 0), template.Transform.Position);
     }
 
-    private static List<(Vector3, Quaternion)> RunCrash()
+    /// <param name="contacts">Gets the contact starts as they are called.</param>
+    /// <param name="churn">Static boxes made and destroyed before the crash is built.</param>
+    private static List<(Vector3, Quaternion)> RunCrash(List<string>? contacts = null, int churn = 0)
     {
         using var scene = new PhysicsTestScene();
+        var leftovers = Enumerable.Range(0, churn).Select(i => PhysicsTestScene.Box(new Vector3(i % 8 * 3, 40, i / 8 * 3), Vector3.One, kinematic: true)).ToList();
+        scene.Step();
+        leftovers.ForEach(static b => EngineObject.Destroy(b.GameObject));
+        scene.Step();
         PhysicsTestScene.Ground(thickness: 4);
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 3; i++)
@@ -91,6 +115,12 @@ public sealed class SteppingTests
         var k = 0;
         foreach (var body in bodies)
         {
+            if (contacts != null)
+            {
+                var log = body.GameObject.AddComponent<ContactLog>();
+                (log.Index, log.Seen) = (k, contacts);
+            }
+
             body.IsKinematic = false;
             body.Velocity = new Vector3(k % 3, 4, 20);
             body.AngularVelocity = new Vector3(k % 5, 2, 0);
@@ -99,5 +129,14 @@ public sealed class SteppingTests
 
         scene.Step(150);
         return [.. bodies.Select(b => (b.Transform.Position, b.Transform.Rotation))];
+    }
+
+    private sealed class ContactLog : Behaviour
+    {
+        public int Index { get; set; }
+
+        public List<string> Seen { get; set; } = [];
+
+        protected override void OnCollisionEnter(Collision collision) => Seen.Add($"{Index} meets {collision.GameObject.Name}");
     }
 }
