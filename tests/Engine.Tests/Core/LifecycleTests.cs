@@ -320,6 +320,7 @@ public sealed class LifecycleTests : IDisposable
     }
 }
 
+[Collection(AllocationCollection.Name)]
 public class SteadyFrameTests
 {
     [Fact]
