@@ -1,5 +1,8 @@
 using Coaster.Content;
 using Engine;
+using Maltrove.Consent;
+using Platform.Android;
+using Platform.StandIns;
 
 namespace Coaster.Tests;
 
@@ -23,6 +26,20 @@ public class RideSceneTests
         Assert.False(flag.ActiveSelf);
         Assert.Empty(FXManager.instance!.spawnedGore);
         Assert.All(coaster.passengers, p => Assert.True(p.hips!.IsKinematic && p.Transform.Parent != null && !p.isDisabled));
+        Assert.Empty(test.Errors);
+    }
+
+    [Fact]
+    public void OnAFirstLaunch_TheRideSceneAcceptsTheConsentPopup_AndRidesOnItsOwn()
+    {
+        using var test = new SceneHarness(RideScene.Name);
+
+        StepUntil(test, GameEvents.State.COMPLETE);
+        StepUntil(test, GameEvents.State.MENU);
+
+        Assert.False(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
+        var stored = (ConsentStatus)Prefs.GetInt(ConsentStatusDataUtility.GetConsentStatusPrefKey(ConsentType.PrivacyPolicy));
+        Assert.Equal(ConsentStatus.Granted, stored);
         Assert.Empty(test.Errors);
     }
 

@@ -2,7 +2,10 @@ using Engine;
 
 namespace Coaster.Content;
 
-/// <summary>Rides on its own in the "ride" scene: a ride starts 1.5 s after each menu, and a completed ride returns to the menu 2.5 s later.</summary>
+/// <summary>
+/// Rides on its own in the "ride" scene: a ride starts 1.5 s after each menu, and a completed ride returns to the menu
+/// 2.5 s later. Like the tour, it accepts the first launch's consent popup and closes an ad after the same wait.
+/// </summary>
 public sealed class RideLoop : Behaviour
 {
     public float startAfter = 1.5f;
@@ -12,6 +15,11 @@ public sealed class RideLoop : Behaviour
 
     protected override void Update()
     {
+        if (GameTour.AcceptConsentPopup() || GameTour.CloseAdAfter(ref waited, startAfter))
+        {
+            return;
+        }
+
         var state = GameEvents.state;
         if (state is not (GameEvents.State.MENU or GameEvents.State.COMPLETE))
         {

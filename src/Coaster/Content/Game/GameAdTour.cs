@@ -43,10 +43,8 @@ public sealed class GameAdTour : Behaviour
             return;
         }
 
-        var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
-        if (popup.IsShowing)
+        if (GameTour.AcceptConsentPopup())
         {
-            popup.Accept();
             return;
         }
 

@@ -58,23 +58,8 @@ public sealed class GameTour : Behaviour
             return;
         }
 
-        // The player's first launch asks for consent before anything else.
-        var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
-        if (popup.IsShowing)
+        if (AcceptConsentPopup() || CloseAdAfter(ref waited, pause))
         {
-            popup.Accept();
-            return;
-        }
-
-        // An ad between rides stays up for a pause, then the tour closes it.
-        if (AdManager.isWatchingAd)
-        {
-            waited += Time.DeltaTime;
-            if (waited >= pause)
-            {
-                IronSource.PressClose();
-            }
-
             return;
         }
 
@@ -131,5 +116,35 @@ public sealed class GameTour : Behaviour
         }
 
         return null;
+    }
+
+    /// <summary>Accepts the first launch's consent popup, which comes before anything else; true when it was up.</summary>
+    internal static bool AcceptConsentPopup()
+    {
+        var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
+        if (!popup.IsShowing)
+        {
+            return false;
+        }
+
+        popup.Accept();
+        return true;
+    }
+
+    /// <summary>Lets an ad between rides stay up for the pause, then closes it; true while one is up.</summary>
+    internal static bool CloseAdAfter(ref float waited, float pause)
+    {
+        if (!AdManager.isWatchingAd)
+        {
+            return false;
+        }
+
+        waited += Time.DeltaTime;
+        if (waited >= pause)
+        {
+            IronSource.PressClose();
+        }
+
+        return true;
     }
 }
