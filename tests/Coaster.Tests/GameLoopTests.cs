@@ -75,7 +75,7 @@ public sealed partial class GameLoopTests : IDisposable
             Assert.Equal("{\"level\":1}", Prefs.GetString("upgrade.passengers"));
             Assert.Contains("\"money\"", Prefs.GetString("player.saveData"), StringComparison.Ordinal);
             Assert.Contains(((long)money).ToString(CultureInfo.InvariantCulture), Prefs.GetString("player.saveData"), StringComparison.Ordinal);
-            Assert.Empty(game.Errors);
+            Assert.Empty(game.GameErrors);
         }
 
         using var next = new GameRun(data.Path);
@@ -84,7 +84,7 @@ public sealed partial class GameLoopTests : IDisposable
         Assert.Equal(money, Currency.playerMoney!.amount);
         Assert.Equal(passengers, RollercoasterManager.instance!.numPassengersUpgrade!.level);
         Assert.Equal(passengers + 1, Rollercoaster.instance!.passengers.Count(p => p.GameObject.ActiveInHierarchy));
-        Assert.Empty(next.Errors);
+        Assert.Empty(next.GameErrors);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed partial class GameLoopTests : IDisposable
         Assert.Equal("1", Prefs.GetString("level.index"));
         Assert.Equal(1, RollercoasterManager.instance!.numPassengersUpgrade!.level);
         Assert.True(Currency.playerMoney!.amount > 0);
-        Assert.Empty(test.Errors);
+        Assert.Empty(test.GameErrors);
     }
 
     [Fact]

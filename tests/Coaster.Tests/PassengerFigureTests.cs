@@ -36,7 +36,7 @@ public class PassengerFigureTests
         }
 
         Assert.Single(passenger.characterModels, m => m.ActiveInHierarchy);
-        Assert.Empty(test.Errors);
+        Assert.Empty(test.GameErrors);
     }
 
     [Theory]
