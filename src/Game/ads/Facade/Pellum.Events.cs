@@ -1,51 +1,52 @@
 using System.Diagnostics.CodeAnalysis;
 using Engine;
+using Maltrove.Utility;
 
 namespace Tavrin.HyperCasual;
 
 [SuppressMessage("Design", "CA1003", Justification = "The facade's events carry no arguments or the conversion map.")]
 public partial class Pellum
 {
-    public static event Action? VideoSuccessEvent { add => AtomicEvent.Add(ref statics.Value.videoSuccess, value); remove => AtomicEvent.Remove(ref statics.Value.videoSuccess, value); }
+    public static event Action? VideoSuccessEvent { add => AtomicDelegate.Add(ref statics.Value.videoSuccess, value); remove => AtomicDelegate.Remove(ref statics.Value.videoSuccess, value); }
 
-    public static event Action? VideoFailEvent { add => AtomicEvent.Add(ref statics.Value.videoFail, value); remove => AtomicEvent.Remove(ref statics.Value.videoFail, value); }
+    public static event Action? VideoFailEvent { add => AtomicDelegate.Add(ref statics.Value.videoFail, value); remove => AtomicDelegate.Remove(ref statics.Value.videoFail, value); }
 
-    public static event Action? VideoCancelEvent { add => AtomicEvent.Add(ref statics.Value.videoCancel, value); remove => AtomicEvent.Remove(ref statics.Value.videoCancel, value); }
+    public static event Action? VideoCancelEvent { add => AtomicDelegate.Add(ref statics.Value.videoCancel, value); remove => AtomicDelegate.Remove(ref statics.Value.videoCancel, value); }
 
-    public static event Action? VideoDisplayEvent { add => AtomicEvent.Add(ref statics.Value.videoDisplay, value); remove => AtomicEvent.Remove(ref statics.Value.videoDisplay, value); }
+    public static event Action? VideoDisplayEvent { add => AtomicDelegate.Add(ref statics.Value.videoDisplay, value); remove => AtomicDelegate.Remove(ref statics.Value.videoDisplay, value); }
 
-    public static event Action? VideoClickEvent { add => AtomicEvent.Add(ref statics.Value.videoClick, value); remove => AtomicEvent.Remove(ref statics.Value.videoClick, value); }
+    public static event Action? VideoClickEvent { add => AtomicDelegate.Add(ref statics.Value.videoClick, value); remove => AtomicDelegate.Remove(ref statics.Value.videoClick, value); }
 
-    public static event Action? InterstitialCloseEvent { add => AtomicEvent.Add(ref statics.Value.interstitialClose, value); remove => AtomicEvent.Remove(ref statics.Value.interstitialClose, value); }
+    public static event Action? InterstitialCloseEvent { add => AtomicDelegate.Add(ref statics.Value.interstitialClose, value); remove => AtomicDelegate.Remove(ref statics.Value.interstitialClose, value); }
 
-    public static event Action? InterstitialDisplayEvent { add => AtomicEvent.Add(ref statics.Value.interstitialDisplay, value); remove => AtomicEvent.Remove(ref statics.Value.interstitialDisplay, value); }
+    public static event Action? InterstitialDisplayEvent { add => AtomicDelegate.Add(ref statics.Value.interstitialDisplay, value); remove => AtomicDelegate.Remove(ref statics.Value.interstitialDisplay, value); }
 
-    public static event Action? InterstitialClickEvent { add => AtomicEvent.Add(ref statics.Value.interstitialClick, value); remove => AtomicEvent.Remove(ref statics.Value.interstitialClick, value); }
+    public static event Action? InterstitialClickEvent { add => AtomicDelegate.Add(ref statics.Value.interstitialClick, value); remove => AtomicDelegate.Remove(ref statics.Value.interstitialClick, value); }
 
-    public static event Action? InterstitialFailEvent { add => AtomicEvent.Add(ref statics.Value.interstitialFail, value); remove => AtomicEvent.Remove(ref statics.Value.interstitialFail, value); }
+    public static event Action? InterstitialFailEvent { add => AtomicDelegate.Add(ref statics.Value.interstitialFail, value); remove => AtomicDelegate.Remove(ref statics.Value.interstitialFail, value); }
 
     /// <summary>Raised once, when the ads start.</summary>
-    public static event Action? InitializationStartEvent { add => AtomicEvent.Add(ref statics.Value.initializationStart, value); remove => AtomicEvent.Remove(ref statics.Value.initializationStart, value); }
+    public static event Action? InitializationStartEvent { add => AtomicDelegate.Add(ref statics.Value.initializationStart, value); remove => AtomicDelegate.Remove(ref statics.Value.initializationStart, value); }
 
     /// <summary>Raised with the install's conversion data whenever attribution delivers them.</summary>
-    public static event Action<IReadOnlyDictionary<string, object?>>? ReceivedConversionData { add => AtomicEvent.Add(ref statics.Value.receivedConversionData, value); remove => AtomicEvent.Remove(ref statics.Value.receivedConversionData, value); }
+    public static event Action<IReadOnlyDictionary<string, object?>>? ReceivedConversionData { add => AtomicDelegate.Add(ref statics.Value.receivedConversionData, value); remove => AtomicDelegate.Remove(ref statics.Value.receivedConversionData, value); }
 
-    public static event Action? BannerDisplayEvent { add => AtomicEvent.Add(ref statics.Value.bannerDisplay, value); remove => AtomicEvent.Remove(ref statics.Value.bannerDisplay, value); }
+    public static event Action? BannerDisplayEvent { add => AtomicDelegate.Add(ref statics.Value.bannerDisplay, value); remove => AtomicDelegate.Remove(ref statics.Value.bannerDisplay, value); }
 
     /// <summary>Raised when the app resumes after a pause.</summary>
-    public static event Action? BackFromBackgroundEvent { add => AtomicEvent.Add(ref statics.Value.backFromBackground, value); remove => AtomicEvent.Remove(ref statics.Value.backFromBackground, value); }
+    public static event Action? BackFromBackgroundEvent { add => AtomicDelegate.Add(ref statics.Value.backFromBackground, value); remove => AtomicDelegate.Remove(ref statics.Value.backFromBackground, value); }
 
     /// <summary>Raised when the app-events SDK has finished the initialisation the facade started.</summary>
-    public static event Action? FbInitComplete { add => AtomicEvent.Add(ref statics.Value.fbInitComplete, value); remove => AtomicEvent.Remove(ref statics.Value.fbInitComplete, value); }
+    public static event Action? FbInitComplete { add => AtomicDelegate.Add(ref statics.Value.fbInitComplete, value); remove => AtomicDelegate.Remove(ref statics.Value.fbInitComplete, value); }
 
     /// <summary>A game-service sign-in; nothing raises it on this platform.</summary>
-    public static event Action? LoginInGCSuccessfullEvent { add => AtomicEvent.Add(ref statics.Value.loginSucceeded, value); remove => AtomicEvent.Remove(ref statics.Value.loginSucceeded, value); }
+    public static event Action? LoginInGCSuccessfullEvent { add => AtomicDelegate.Add(ref statics.Value.loginSucceeded, value); remove => AtomicDelegate.Remove(ref statics.Value.loginSucceeded, value); }
 
     /// <summary>A failed game-service sign-in; nothing raises it on this platform.</summary>
-    public static event Action? LoginInGCFailEvent { add => AtomicEvent.Add(ref statics.Value.loginFailed, value); remove => AtomicEvent.Remove(ref statics.Value.loginFailed, value); }
+    public static event Action? LoginInGCFailEvent { add => AtomicDelegate.Add(ref statics.Value.loginFailed, value); remove => AtomicDelegate.Remove(ref statics.Value.loginFailed, value); }
 
     /// <summary>A game-service sign-out; nothing raises it on this platform.</summary>
-    public static event Action? LoggedOutGC { add => AtomicEvent.Add(ref statics.Value.loggedOut, value); remove => AtomicEvent.Remove(ref statics.Value.loggedOut, value); }
+    public static event Action? LoggedOutGC { add => AtomicDelegate.Add(ref statics.Value.loggedOut, value); remove => AtomicDelegate.Remove(ref statics.Value.loggedOut, value); }
 
     private static void Raise(Action? handlers) => handlers?.Invoke();
 

@@ -1,3 +1,5 @@
+using Maltrove.Utility;
+
 namespace Maltrove.CrossPromo;
 
 /// <summary>

@@ -1,7 +1,7 @@
-namespace Tavrin.HyperCasual;
+namespace Maltrove.Utility;
 
 /// <summary>Adds and removes event handlers by swapping the whole list with a compare-and-swap, so any thread may subscribe.</summary>
-internal static class AtomicEvent
+public static class AtomicDelegate
 {
     public static void Add<T>(ref T? field, T? handler)
         where T : Delegate => Swap(ref field, handler, Delegate.Combine);
