@@ -148,6 +148,13 @@ public sealed class Text : Graphic
     internal void BreakLines(OverlayCanvas canvas, float size, float width, List<string> result)
     {
         result.Clear();
+        if (!value.Contains('\n') && (float.IsPositiveInfinity(width) || canvas.MeasureText(value, size).X <= width))
+        {
+            // One line that fits, the usual label whose number changes every frame: nothing to split or copy.
+            result.Add(value);
+            return;
+        }
+
         foreach (var paragraph in value.Split('\n'))
         {
             if (float.IsPositiveInfinity(width) || canvas.MeasureText(paragraph, size).X <= width)
