@@ -78,6 +78,13 @@ public sealed class MeshRenderer : Renderer
             return base.InView(frustum, epoch);
         }
 
+        if (DrawBlended)
+        {
+            // Drawn between physics steps: the box moves every frame, so it is not kept.
+            viewEpoch = -1;
+            return frustum.Intersects(mesh.Bounds.Transformed(Transform.LocalToWorldMatrix * DrawBlend));
+        }
+
         var bounds = Bounds;
         if (viewEpoch != epoch || viewBoundsStamp != boundsStamp)
         {
@@ -97,7 +104,7 @@ public sealed class MeshRenderer : Renderer
         }
 
         // Material n draws submesh n; a renderer without materials draws every submesh with the default one.
-        var matrix = Transform.LocalToWorldMatrix;
+        var matrix = DrawBlended ? Transform.LocalToWorldMatrix * DrawBlend : Transform.LocalToWorldMatrix;
         var materials = MaterialCount;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {

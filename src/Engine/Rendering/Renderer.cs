@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -79,6 +81,23 @@ public abstract class Renderer : Behaviour
     public Material? ActiveMaterial => MaterialAt(0);
 
     public int MaterialCount => Math.Max(sharedMaterials.Length, instanceMaterials?.Length ?? 0);
+
+    /// <summary>The nearest body at or above, for drawing between physics steps, and when it was looked for.</summary>
+    [NonSerialized]
+    internal Rigidbody? DrawSource;
+
+    [NonSerialized]
+    internal int DrawSourceHierarchy = -1;
+
+    [NonSerialized]
+    internal int DrawSourceBodies = -1;
+
+    /// <summary>This frame's blend of the drawn pose (exact world matrix times it), when the body above interpolates.</summary>
+    [NonSerialized]
+    internal bool DrawBlended;
+
+    [NonSerialized]
+    internal Matrix4x4 DrawBlend;
 
     /// <summary>The world box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
