@@ -34,8 +34,10 @@ internal sealed class DrawInterpolation
             return;
         }
 
-        foreach (var rb in physics.Bodies)
+        var bodies = physics.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
             if (rb.Drawn.Step == steps && rb.Transform.Version != rb.Drawn.Version)
             {
                 rb.Drawn.MovedBetweenSteps = true;
@@ -51,8 +53,10 @@ internal sealed class DrawInterpolation
         physics ??= engine.FindModule<PhysicsWorld>();
         if (physics is not null)
         {
-            foreach (var rb in physics.Bodies)
+            var bodies = physics.Bodies;
+            for (var i = 0; i < bodies.Count; i++)
             {
+                var rb = bodies[i];
                 if (rb.Interpolation == RigidbodyInterpolation.Interpolate && !rb.IsKinematic && rb.Body is { IsActive: true })
                 {
                     // A pose set by hand after the step (a teleport) is drawn where it is, not swept to.
@@ -64,8 +68,10 @@ internal sealed class DrawInterpolation
             }
         }
 
-        foreach (var camera in liveCameras)
+        for (var i = 0; i < liveCameras.Count; i++)
         {
+            var camera = liveCameras[i];
+
             // A camera moved by a per-frame call since the last step is drawn where it is from there on.
             ref var pose = ref CollectionsMarshal.GetValueRefOrAddDefault(cameras, camera, out var known);
             pose.Record(camera.Transform, steps, continuous: known && !pose.MovedBetweenSteps);
@@ -144,9 +150,10 @@ internal sealed class DrawInterpolation
         if (bodyAtChanges != world.BodyChanges)
         {
             bodyAt.Clear();
-            foreach (var rb in world.Bodies)
+            var bodies = world.Bodies;
+            for (var i = 0; i < bodies.Count; i++)
             {
-                bodyAt[rb.Transform] = rb;
+                bodyAt[bodies[i].Transform] = bodies[i];
             }
 
             bodyAtChanges = world.BodyChanges;

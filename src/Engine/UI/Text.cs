@@ -32,6 +32,10 @@ public sealed class Text : Graphic
     private float brokenSize;
     [NonSerialized]
     private float brokenWidth;
+    [NonSerialized]
+    private string? paragraphsOf;
+    [NonSerialized]
+    private string[] paragraphs = [];
 
     public Text()
     {
@@ -155,7 +159,14 @@ public sealed class Text : Graphic
             return;
         }
 
-        foreach (var paragraph in value.Split('\n'))
+        // Split once per text: a panel that scales in breaks its lines again in every frame of the animation.
+        if (!ReferenceEquals(paragraphsOf, value))
+        {
+            paragraphs = value.Split('\n');
+            paragraphsOf = value;
+        }
+
+        foreach (var paragraph in paragraphs)
         {
             if (float.IsPositiveInfinity(width) || canvas.MeasureText(paragraph, size).X <= width)
             {
