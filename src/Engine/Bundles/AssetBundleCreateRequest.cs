@@ -82,8 +82,8 @@ public sealed class AssetBundleCreateRequest
         }
     }
 
-    /// <summary>Steps the load to its end at once.</summary>
-    internal AssetBundle? Complete()
+    /// <summary>Reads what is left of the load at once, inside the call; the bundle, or null when it failed.</summary>
+    public AssetBundle? Complete()
     {
         while (!IsDone)
         {
