@@ -216,9 +216,10 @@ public static class GameScreens
         var (root, frame) = Screen("Start Screen", parent);
         GameUI.Label("Title", frame, new Vector2(0, 400), new Vector2(1000, 140), "COASTER CRASH", 120, Color.White);
         var ride = GameUI.Button("Ride Button", frame, new Vector2(0, -330), new Vector2(440, 170), GameColors.Go, "RIDE", 90);
-        var hand = GameUI.Box("Hand Pointer", frame, new Vector2(190, -410), new Vector2(80, 80), GameColors.Money);
+        // The hand's fingertip rests on the button's lower right, the hand below and beside it.
+        var hand = HandPointer.Build(frame, new Vector2(185, -355), 230);
         var screen = Finish<UIStartScreen>(root, visible: false);
-        screen.handPointer = hand.GameObject;
+        screen.handPointer = hand;
         ride.OnClick.AddPersistentListener(screen, nameof(UIStartScreen.OnClickStart));
         return screen;
     }
