@@ -134,6 +134,14 @@ public static class ConfigTools
             return config;
         }
 
+        // A patch stored before protected settings were refused in every form must not keep applying itself.
+        if (FindProtectedSetting(patch) is { } refused)
+        {
+            Log.ErrorFormat("The stored patch changes '{0}', which remote patches may not change; it is dropped.", refused);
+            DiscardStoredPatch();
+            return config;
+        }
+
         config.Update(patch);
         return config;
     }
@@ -318,32 +326,22 @@ public static class ConfigTools
         FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
     }
 
-    private static string? FindProtectedSetting(PropertyTree patch)
-    {
-        foreach (var section in ProtectedSections)
-        {
-            if (patch.ContainsKey(section))
-            {
-                return section;
-            }
-        }
+    private static string? FindProtectedSetting(PropertyTree patch) => FindProtectedSetting(patch, []);
 
-        return FindProtectedField(patch);
-    }
-
-    private static string? FindProtectedField(PropertyTree tree)
+    // Reads resolve a key that holds "/" as the path it spells ("servicesFacade/x" answers for servicesFacade's x), so
+    // each key is judged by the path segments it stands for, wherever it sits in the patch.
+    private static string? FindProtectedSetting(PropertyTree tree, List<string> path)
     {
         foreach (var key in tree.Properties.Keys.Concat(tree.PropertyTrees.Keys))
         {
-            if (ProtectedFields.Contains(key))
+            var segments = new List<string>(path);
+            segments.AddRange(key.Split(PropertyTree.ConfigTreeSeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+            if ((segments.Count > 0 && ProtectedSections.Contains(segments[0])) || segments.Exists(ProtectedFields.Contains))
             {
-                return key;
+                return string.Join(PropertyTree.ConfigTreeSeparatorChar, segments);
             }
-        }
 
-        foreach (var subtree in tree.PropertyTrees.Values)
-        {
-            if (FindProtectedField(subtree) is { } found)
+            if (tree.PropertyTrees.TryGetValue(key, out var subtree) && FindProtectedSetting(subtree, segments) is { } found)
             {
                 return found;
             }

@@ -156,6 +156,12 @@ public sealed class ConfigTests : CoreTest
     [InlineData("{\"CrossPromo\":{\"x\":\"5\",\"waterfallsSource\":\"Evil, Sdk\"}}")]
     [InlineData("{\"consent\":{\"consentStatusDataTypeName\":\"Evil, Sdk\"}}")]
     [InlineData("{\"CrossPromo\":{\"x\":\"5\",\"nested\":{\"core_InstanceType\":\"Evil, Sdk\"}}}")]
+    [InlineData("{\"CrossPromo\":{\"x\":\"5\"},\"servicesFacade/initializeCoreAutomatically\":\"false\"}")]
+    [InlineData("{\"CrossPromo\":{\"x\":\"5\"},\"diagnostics/throwExceptions\":\"false\"}")]
+    [InlineData("{\"servicesFacade/servicesConfig\":{\"dataServiceType\":\"Evil, Sdk\"}}")]
+    [InlineData("{\"/servicesFacade/\":{\"waitForRemoteConfig\":true}}")]
+    [InlineData("{\"CrossPromo\":{\"x\":\"5\",\"nested/waterfallsSource\":\"Evil, Sdk\"}}")]
+    [InlineData("{\"consent/consentStatusDataTypeName\":\"Evil, Sdk\"}")]
     public void Patch_ThatTouchesProtectedSettings_IsRefusedWhole(string patch)
     {
         ConfigTools.ApplyPatch(patch, true);
@@ -164,6 +170,19 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal("0", Config.GetProperty("CrossPromo/x")!.Value);
         Assert.False(File.Exists(Path.Combine(DataFolder, "lastPatch.json")));
         Assert.Equal("", Prefs.GetString("Core_LastPatchId"));
+    }
+
+    [Fact]
+    public void StoredPatch_ThatTouchesProtectedSettings_IsDroppedAtTheNextLaunch()
+    {
+        ConfigTools.ApplyPatch("{\"CrossPromo\":{\"x\":\"1\"}}", true);
+        File.WriteAllText(Path.Combine(DataFolder, "lastPatch.json"), "{\"CrossPromo\":{\"x\":\"1\"},\"servicesFacade/initializeCoreAutomatically\":\"true\"}");
+
+        using var relaunch = Relaunch(Packed);
+
+        Assert.Equal("0", Core.Config.GetProperty("CrossPromo/x")!.Value);
+        Assert.Equal("false", Core.Config.GetProperty("servicesFacade/initializeCoreAutomatically")!.Value);
+        Assert.False(File.Exists(Path.Combine(DataFolder, "lastPatch.json")));
     }
 
     [Fact]
