@@ -205,6 +205,7 @@ public static class ConfigTools
 
         if (inForce)
         {
+            MarkWithdrawn(counter!, patch);
             counter!.Update(patch);
             config.Update(counter);
         }
@@ -348,6 +349,27 @@ public static class ConfigTools
         }
 
         return null;
+    }
+
+    // The old counter-patch's nulls for keys the new patch leaves alone mean "absent before any patch": they take the
+    // keys away, so sections get their constructor's values back as they would at the next launch.
+    private static void MarkWithdrawn(PropertyTree counter, PropertyTree? patch)
+    {
+        foreach (var (key, leaf) in counter.Properties.ToList())
+        {
+            if (patch?.ContainsKey(key) != true && leaf is JsonProperty { ObjectType: JsonObjectType.Null })
+            {
+                counter.ReplaceProperty(key, new WithdrawnLeaf());
+            }
+        }
+
+        foreach (var (key, subtree) in counter.PropertyTrees)
+        {
+            if (patch?.ContainsPropertyKey(key) != true)
+            {
+                MarkWithdrawn(subtree, patch?.PropertyTrees.GetValueOrDefault(key));
+            }
+        }
     }
 
     private static SmartProperty<string> Copy(SmartProperty<string> leaf) =>

@@ -83,6 +83,25 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal("0", Core.Config.GetProperty("CrossPromo/x")!.Value);
     }
 
+    /// <summary>A key only the first patch set, absent from the packed file, goes back to the section's default under the second.</summary>
+    [Theory]
+    [InlineData("{\"Sample\":{\"level\":7}}", "Sample", "level=5")]
+    [InlineData("{\"Sample\":{\"map\":{\"n\":\"m\"}}}", "Sample", "map=k:v")]
+    [InlineData("{\"Added\":{\"level\":7,\"count\":4}}", "Added", "level=5,count=1")]
+    public void ReplacingPatch_GivesKeysItWithdrawsTheirValuesFromBeforeAnyPatch(string first, string key, string expected)
+    {
+        var section = Config.GetDeserializedPropertyTree<SampleSection>(key)!;
+        ConfigTools.ApplyPatch(first, true);
+        Assert.NotEqual(expected, Describe(section, expected));
+
+        ConfigTools.ApplyPatch("{\"CrossPromo\":{\"y\":\"2\"}}", true);
+
+        Assert.Equal(expected, Describe(section, expected));
+        Assert.Same(section, Config.GetDeserializedPropertyTree<SampleSection>(key));
+        Config.ClearWeakReferences();
+        Assert.Equal(expected, Describe(Config.GetDeserializedPropertyTree<SampleSection>(key)!, expected));
+    }
+
     [Fact]
     public void StoredPatch_IsDropped_WhenTheAppShipsAnotherConfiguration()
     {
@@ -240,6 +259,10 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal(1, told);
         Assert.Same(section, Config.GetDeserializedPropertyTree<SampleSection>("Sample"));
     }
+
+    private static string Describe(SampleSection section, string like) => like.StartsWith("map", StringComparison.Ordinal)
+        ? "map=" + string.Join(",", section.map.Select(static p => p.Key + ":" + p.Value))
+        : like.Contains("count", StringComparison.Ordinal) ? FormattableString.Invariant($"level={section.level},count={section.count}") : FormattableString.Invariant($"level={section.level}");
 
     [Fact]
     public void Patch_LogsWhatItCannotApplyInPlace()
