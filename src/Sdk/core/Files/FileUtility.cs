@@ -201,7 +201,14 @@ public static partial class FileUtility
     }
 
     /// <summary>Moves a file within one folder; a missing source does nothing, an occupied target is refused.</summary>
-    public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory)
+    public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory) =>
+        MoveFile(oldRelativePath, newRelativePath, targetDirectory, false);
+
+    /// <summary>
+    /// Moves a file within one folder; with <paramref name="overwrite"/> a file at the target is replaced in the same
+    /// step, so the target always holds one whole file or the other.
+    /// </summary>
+    public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory, bool overwrite)
     {
         if (!TryGetWritablePath(oldRelativePath, targetDirectory, StreamingAssetsChangeRefused, out var from))
         {
@@ -214,7 +221,7 @@ public static partial class FileUtility
             return false;
         }
 
-        if (File.Exists(to))
+        if (!overwrite && File.Exists(to))
         {
             Log.Error("Cannot move file to the occupied path.");
             return false;
@@ -230,7 +237,7 @@ public static partial class FileUtility
         try
         {
             Directory.CreateDirectory(parent);
-            File.Move(from, to, overwrite: false);
+            File.Move(from, to, overwrite);
             return true;
         }
         catch (Exception e) when (IsIgnoredIoError(e))

@@ -102,6 +102,33 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal(expected, Describe(Config.GetDeserializedPropertyTree<SampleSection>(key)!, expected));
     }
 
+    /// <summary>The app stops after one file step of storing the second patch; the next launch, given that patch again, ends as if nothing had stopped.</summary>
+    [Theory]
+    [InlineData("lastCounterPatch.json.new", "1")]
+    [InlineData("lastPatch.json.new", "0")]
+    [InlineData("lastCounterPatch.json", "0")]
+    [InlineData("lastPatch.json", "0")]
+    public void ACrashWhileAPatchIsStored_IsRecoveredAtTheNextLaunch(string stoppedAfter, string xAtRelaunch)
+    {
+        const string second = "{\"CrossPromo\":{\"y\":\"2\"}}";
+        ConfigTools.ApplyPatch("{\"CrossPromo\":{\"x\":\"1\"}}", true);
+        ConfigTools.StoreStepDone = step => _ = step == stoppedAfter ? throw new OperationCanceledException("the app stops") : 0;
+
+        Assert.Throws<OperationCanceledException>(() => ConfigTools.ApplyPatch(second, true));
+
+        ConfigTools.StoreStepDone = null;
+        using var relaunch = Relaunch(Packed);
+        Assert.Equal(xAtRelaunch, Core.Config.GetProperty("CrossPromo/x")!.Value);
+
+        ConfigTools.ApplyPatch(second, true);
+
+        Assert.Equal("0", Core.Config.GetProperty("CrossPromo/x")!.Value);
+        Assert.Equal("2", Core.Config.GetProperty("CrossPromo/y")!.Value);
+        Assert.Equal("{\"CrossPromo\":{\"y\":\"0\"}}", FileOrNothing("lastCounterPatch.json"));
+        Assert.Equal(second, FileOrNothing("lastPatch.json"));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.new"));
+    }
+
     [Fact]
     public void StoredPatch_IsDropped_WhenTheAppShipsAnotherConfiguration()
     {
