@@ -73,7 +73,9 @@ public static class WindowHost
         // A screenshot run steps fixed frames, so the same command always shows the same picture.
         var fixedFrame = options.Screenshot is null ? (double?)null : HeadlessHost.FrameSeconds;
         ClockSource clock = fixedFrame is null ? new SystemClockSource() : new ManualClockSource(new SystemClockSource().UtcNow);
+        using var signals = new HostSignals();
         using var engine = new GameEngine(setup.EngineOptions(options, headless: false, clock));
+        signals.QuitOn(engine);
         var exceptions = new ExceptionCounter();
         engine.Log.AddSink(exceptions);
 
