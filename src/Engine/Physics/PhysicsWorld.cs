@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private int orderedHierarchy = -1;
     private float lastStepSeconds = -1;
     private bool candidatesStale;
+    private int writePass;
     private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> treeFilter = null!;
 
     public PhysicsWorld()
@@ -587,6 +588,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private void WritePoses()
     {
         EnsureOrder();
+        writePass = writePass == int.MaxValue ? 1 : writePass + 1;
 
         // A settled pile leaves few bodies awake: walking those alone, in the same order, skips the sleeping rest.
         var active = world.RigidBodies.Active;
@@ -604,7 +606,7 @@ public sealed partial class PhysicsWorld : EngineModule
             awake.Sort(WriteOrderComparer.Instance);
             foreach (var rb in awake)
             {
-                WritePose(rb);
+                WritePose(rb, writePass);
             }
 
             awake.Clear();
@@ -613,11 +615,11 @@ public sealed partial class PhysicsWorld : EngineModule
 
         foreach (var rb in bodies)
         {
-            WritePose(rb);
+            WritePose(rb, writePass);
         }
     }
 
-    private static void WritePose(Rigidbody rb)
+    private static void WritePose(Rigidbody rb, int pass)
     {
         var body = rb.Body!;
         if (rb.IsKinematic || !body.IsActive)
@@ -631,7 +633,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var parent = t.Parent;
         if (ReferenceEquals(parent, null))
         {
-            t.SetLocalPositionAndRotation(position, rotation);
+            t.SetLocalPoseInPass(position, rotation, pass);
         }
         else
         {
@@ -640,7 +642,7 @@ public sealed partial class PhysicsWorld : EngineModule
             var local = Vector3.Transform(position - parent.Position, inverse);
             var scale = parent.LossyScale;
             local = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
-            t.SetLocalPositionAndRotation(local, inverse * rotation);
+            t.SetLocalPoseInPass(local, inverse * rotation, pass);
         }
 
         rb.SyncedVersion = t.Version;
