@@ -6,9 +6,8 @@ namespace Coaster.Bench.Content;
 
 /// <summary>
 /// The crash scene's cases, one fixed step each, on one thread and with Jitter's worker threads: a copy of its
-/// Jitter world in bare Jitter2 types stepped alone (the baseline), the scene's own Jitter world stepped alone (its
-/// contact handlers still listening), the fixed-step stage through the game, and a whole frame (updates and the
-/// draw lists too, at one frame per fixed step).
+/// Jitter world in bare Jitter2 types stepped alone (the baseline), the fixed-step stage through the game, and a
+/// whole frame (updates and the draw lists too, at one frame per fixed step).
 /// </summary>
 public abstract class GameCrashCases
 {
@@ -23,9 +22,6 @@ public abstract class GameCrashCases
 
     [Benchmark(Baseline = true)]
     public void BareJitterCopy() => GameCrashScene.StepLikeTheEngine(Copy.World, MaxStepSeconds, Workers);
-
-    [Benchmark]
-    public void EngineWorldAlone() => GameCrashScene.StepLikeTheEngine(Host.Engine.Module<PhysicsWorld>().JitterWorld, MaxStepSeconds, Workers);
 
     [Benchmark]
     public void GameFixedStep() => GameCrashScene.FixedStep(Host);
