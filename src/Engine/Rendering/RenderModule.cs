@@ -252,7 +252,16 @@ public sealed class RenderModule : EngineModule
                 continue;
             }
 
-            renderer.DrawBlended = interpolation.TryBlend(renderer, out renderer.DrawBlend);
+            if (renderer.DrawBlended = interpolation.TryBlend(renderer, out var blend))
+            {
+                renderer.DrawBlend = blend;
+            }
+
+            if (renderer is MeshRenderer meshRenderer)
+            {
+                meshRenderer.CollectIfInView(pass, frustum, epoch);
+                continue;
+            }
 
             if (renderer.CullByBounds && !renderer.InView(frustum, epoch))
             {

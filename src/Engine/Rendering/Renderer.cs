@@ -18,6 +18,10 @@ public abstract class Renderer : Behaviour
     [NonSerialized]
     private Material?[]? instanceMaterials;
 
+    /// <summary>Changes whenever the materials drawn change, so kept draw records know they are stale.</summary>
+    [NonSerialized]
+    internal int MaterialsVersion;
+
     /// <summary>The first shared material.</summary>
     public Material? SharedMaterial
     {
@@ -28,6 +32,7 @@ public abstract class Renderer : Behaviour
             materials[0] = value;
             sharedMaterials = materials;
             instanceMaterials = null;
+            MaterialsVersion++;
         }
     }
 
@@ -40,6 +45,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             sharedMaterials = (Material?[])value.Clone();
             instanceMaterials = null;
+            MaterialsVersion++;
         }
     }
 
@@ -51,6 +57,7 @@ public abstract class Renderer : Behaviour
         {
             EnsureInstances(Math.Max(1, sharedMaterials.Length));
             instanceMaterials![0] = value;
+            MaterialsVersion++;
         }
     }
 
@@ -74,6 +81,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             sharedMaterials = [.. value];
             instanceMaterials = [.. value];
+            MaterialsVersion++;
         }
     }
 
@@ -145,6 +153,7 @@ public abstract class Renderer : Behaviour
             instance = shared == null ? new Material() : new Material(shared);
             instance.Name += " (Instance)";
             instanceMaterials[index] = instance;
+            MaterialsVersion++;
         }
 
         return instance;
