@@ -175,6 +175,6 @@ public sealed class MeshRenderer : Renderer
             recordsMatrix = matrix;
         }
 
-        pass.Meshes.AddRange(records);
+        pass.Meshes.AddRange(records.AsSpan());
     }
 }
