@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -16,6 +15,11 @@ public sealed class GameObject : EngineObject
 
     [ThreadStatic]
     private static Stack<List<GameObject>>? activityLists;
+
+    // Component snapshots for calls that may change the list, kept per thread and never trimmed (the shared array
+    // pool gives its arrays up under memory pressure, and a pooled effect then allocates again).
+    [ThreadStatic]
+    private static Stack<Component[]>? snapshots;
 
     private readonly List<Component> components = [];
     private bool activeSelf = true;
@@ -263,7 +267,7 @@ public sealed class GameObject : EngineObject
     {
         // A snapshot, as a called method may add or remove components; rented, as animation events send every frame.
         var count = components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        var snapshot = RentSnapshot(count);
         components.CopyTo(snapshot);
         try
         {
@@ -299,8 +303,7 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<Component>.Shared.Return(snapshot);
+            ReturnSnapshot(snapshot, count);
         }
     }
 
@@ -392,7 +395,7 @@ public sealed class GameObject : EngineObject
             foreach (var go in changed)
             {
                 var count = go.components.Count;
-                var snapshot = ArrayPool<Component>.Shared.Rent(count);
+                var snapshot = RentSnapshot(count);
                 go.components.CopyTo(snapshot);
                 try
                 {
@@ -411,8 +414,7 @@ public sealed class GameObject : EngineObject
                 }
                 finally
                 {
-                    Array.Clear(snapshot, 0, count);
-                    ArrayPool<Component>.Shared.Return(snapshot);
+                    ReturnSnapshot(snapshot, count);
                 }
 
                 if (!go.ActiveInHierarchy)
@@ -456,6 +458,27 @@ public sealed class GameObject : EngineObject
         }
 
         return null;
+    }
+
+    private static Component[] RentSnapshot(int count)
+    {
+        var pool = snapshots ??= [];
+        while (pool.Count > 0)
+        {
+            var kept = pool.Pop();
+            if (kept.Length >= count)
+            {
+                return kept;
+            }
+        }
+
+        return new Component[Math.Max(count, 16)];
+    }
+
+    private static void ReturnSnapshot(Component[] snapshot, int count)
+    {
+        Array.Clear(snapshot, 0, count);
+        (snapshots ??= []).Push(snapshot);
     }
 
     /// <summary>A message's method on one behaviour type, called without an argument array.</summary>

@@ -44,9 +44,10 @@ public sealed class MeshRenderer : Renderer
     [NonSerialized]
     private bool inView;
 
-    // The draw records of the last frame and what they were made from.
+    // The draw records of the last frame and what they were made from. Sized for one submesh from the start, so a
+    // pooled object that shows for the first time mid-game draws without allocating.
     [NonSerialized]
-    private MeshDraw[] records = [];
+    private MeshDraw[] records = new MeshDraw[1];
 
     [NonSerialized]
     private Mesh? recordsMesh;
