@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -13,6 +14,12 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> endedPairs = [];
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<ContactPair> scratchPairs = [];
+
+    private static readonly Comparison<PhysicsEvent> ContactEventOrder = static (x, y) =>
+    {
+        var pair = ComparePairKeys(x.Pair, y.Pair);
+        return pair != 0 ? pair : x.Sequence.CompareTo(y.Sequence);
+    };
     private readonly Lock eventLock = new();
     private int fixedStepIndex;
     private bool stepping;
@@ -156,7 +163,8 @@ public sealed partial class PhysicsWorld
     {
         if (events.Count - from > 1)
         {
-            events.Sort(from, events.Count - from, ContactEventOrder.Instance);
+            // A span sort with a kept delegate: a list's range sort wraps its comparer in a new delegate every call.
+            CollectionsMarshal.AsSpan(events)[from..].Sort(ContactEventOrder);
         }
     }
 
@@ -347,14 +355,5 @@ public sealed partial class PhysicsWorld
     /// <param name="Sequence">Its place in the queue, which keeps one pair's calls in the order they happened.</param>
     private readonly record struct PhysicsEvent(PhysicsEventKind Kind, GameObject Target, Collision? Collision, Collider? Other, (ulong, ulong) Pair = default, int Sequence = 0);
 
-    private sealed class ContactEventOrder : IComparer<PhysicsEvent>
-    {
-        public static readonly ContactEventOrder Instance = new();
 
-        public int Compare(PhysicsEvent x, PhysicsEvent y)
-        {
-            var pair = ComparePairKeys(x.Pair, y.Pair);
-            return pair != 0 ? pair : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
 }

@@ -108,7 +108,10 @@ public sealed partial class PhysicsWorld
             if (count <= 0)
             {
                 ignoredPairs.Remove(key);
-                candidatesStale = true;
+                foreach (var shape in a.Shapes)
+                {
+                    staleShapes.Add(shape);
+                }
             }
             else
             {

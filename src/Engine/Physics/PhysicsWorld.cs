@@ -17,9 +17,10 @@ namespace Engine;
 /// steps by the fixed step length in as many equal steps as keep each at or under <see cref="MaxStepSeconds"/>,
 /// dynamic bodies write their poses back (parents before children), and then contact and trigger calls go out.</para>
 /// <para>Contacts and triggers are only ever reported on the main thread, after the step; Jitter's own events
-/// only record what happened, and they go out in the order of their shape pairs. Stepping is single-threaded
-/// unless <see cref="MultiThreaded"/> is set, so the same scene stepped from the same start gives the same poses
-/// and the same calls, in this process or the next.</para>
+/// only record what happened, and they go out in the order of their shape pairs. The world solves in Jitter's
+/// deterministic mode (each group of touching or joined bodies in a fixed order, whichever thread takes it), so
+/// the same scene stepped from the same start gives the same poses and the same calls, in this process or the
+/// next, on one thread or with <see cref="MultiThreaded"/> workers.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineModule
 {
@@ -28,12 +29,16 @@ public sealed partial class PhysicsWorld : EngineModule
     private readonly List<Collider> ownBodyColliders = [];
     private readonly List<Rigidbody> awake = [];
     private readonly Dictionary<(ulong, ulong), int> ignoredPairs = [];
+
+    // Sorting through a kept delegate: a comparer object would be wrapped in a new delegate on every sort.
+    private static readonly Comparison<Rigidbody> WriteOrder = static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder);
     private World world = null!;
     private int nextSerial;
     private bool orderDirty;
     private int orderedHierarchy = -1;
     private float lastStepSeconds = -1;
     private bool candidatesStale;
+    private readonly List<RigidBodyShape> staleShapes = [];
     private int writePass;
     private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> treeFilter = null!;
 
@@ -54,8 +59,15 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>The longest single Jitter step; a longer fixed step is split into equal parts.</summary>
     public float MaxStepSeconds { get; set; } = 1f / 60f;
 
-    /// <summary>Use Jitter's worker threads. Off by default: single-threaded steps are deterministic.</summary>
+    /// <summary>
+    /// Use Jitter's worker threads for steps with much to solve (<see cref="WorkerMinimum"/> contacts and joint
+    /// constraints awake or more); smaller steps stay on the calling thread, where waking the workers costs more
+    /// than they save. Off by default. Either way a step gives the same poses and calls (see the remarks above).
+    /// </summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>The awake contacts and joint constraints from which a multithreaded world hands its steps to the workers.</summary>
+    internal int WorkerMinimum { get; set; } = 256;
 
     /// <summary>Solver substeps inside each Jitter step.</summary>
     public int SolverSubsteps
@@ -188,7 +200,7 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             for (var i = 0; i < steps; i++)
             {
-                world.Step(stepSeconds, MultiThreaded);
+                world.Step(stepSeconds, MultiThreaded && EnoughForWorkers());
             }
         }
         finally
@@ -202,6 +214,12 @@ public sealed partial class PhysicsWorld : EngineModule
         CollectStays();
         UpdateTriggers();
         Dispatch();
+    }
+
+    private bool EnoughForWorkers()
+    {
+        var raw = world.RawData;
+        return raw.ActiveContacts.Length + raw.ActiveConstraints.Length + raw.ActiveSmallConstraints.Length >= WorkerMinimum;
     }
 
     public override void Dispose()
@@ -493,13 +511,44 @@ public sealed partial class PhysicsWorld : EngineModule
     /// The tree only asks its filter when a shape enters or outgrows its box: when the filter lets more pairs through
     /// (a layer or matrix change, a joint gone), the pairs it held back until then are looked for again.
     /// </summary>
+    /// <remarks>
+    /// A matrix change looks again for every pair (setting the filter builds the whole pair set anew). A collider's
+    /// new layer or a joint gone only concerns its own shapes: each goes through the tree once more, which finds its
+    /// pairs and leaves its box as it was, since the box depends only on the pose it was last taken at (unless the
+    /// body sweeps its box for continuous collision, when the whole set is built instead).
+    /// </remarks>
     private void RefreshCandidates()
     {
+        var tree = world.DynamicTree;
+        if (!candidatesStale)
+        {
+            foreach (var shape in staleShapes)
+            {
+                if (tree.Proxies.Contains(shape) && shape.RigidBody is { EnableCcd: true })
+                {
+                    candidatesStale = true;
+                    break;
+                }
+            }
+        }
+
         if (candidatesStale)
         {
             candidatesStale = false;
-            world.DynamicTree.Filter = treeFilter;
+            staleShapes.Clear();
+            tree.Filter = treeFilter;
+            return;
         }
+
+        foreach (var shape in staleShapes)
+        {
+            if (tree.Proxies.Contains(shape))
+            {
+                tree.Update(shape);
+            }
+        }
+
+        staleShapes.Clear();
     }
 
     private static void CheckLayer(int layer) => ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)layer, 31u, nameof(layer));
@@ -611,7 +660,7 @@ public sealed partial class PhysicsWorld : EngineModule
                 }
             }
 
-            awake.Sort(WriteOrderComparer.Instance);
+            awake.Sort(WriteOrder);
             foreach (var rb in awake)
             {
                 WritePose(rb, writePass);
@@ -720,7 +769,11 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             if (component is Collider { Registered: true } c && c.CachedLayer != go.Layer)
             {
-                candidatesStale |= (layerMasks[go.Layer] & ~layerMasks[c.CachedLayer]) != 0;
+                if ((layerMasks[go.Layer] & ~layerMasks[c.CachedLayer]) != 0 && c.TriggerIndex < 0)
+                {
+                    staleShapes.AddRange(c.Shapes);
+                }
+
                 c.CachedLayer = go.Layer;
                 c.Body?.SetActivationState(true);
                 changed = true;
@@ -733,12 +786,6 @@ public sealed partial class PhysicsWorld : EngineModule
         }
     }
 
-    private sealed class WriteOrderComparer : IComparer<Rigidbody>
-    {
-        public static readonly WriteOrderComparer Instance = new();
-
-        public int Compare(Rigidbody? x, Rigidbody? y) => x!.WriteOrder.CompareTo(y!.WriteOrder);
-    }
 
     private sealed class LayerFilter(PhysicsWorld owner) : Jitter2.Collision.IBroadPhaseFilter
     {

@@ -36,6 +36,20 @@ public sealed class SteppingTests
         Assert.Equal(first, second);
     }
 
+    /// <summary>Worker threads take the groups of bodies in any order; each group is still solved in one.</summary>
+    [Fact]
+    public void TheCrash_OnJittersWorkers_GivesTheSamePosesAndCalls()
+    {
+        var alone = new List<string>();
+        var shared = new List<string>();
+        var one = RunCrash(alone);
+        var workers = RunCrash(shared, workers: true);
+
+        Assert.Equal(one, workers);
+        Assert.NotEmpty(alone);
+        Assert.Equal(alone, shared);
+    }
+
     [Theory]
     [InlineData(0.02f, 2)]
     [InlineData(0.01f, 1)]
@@ -92,9 +106,11 @@ public sealed class SteppingTests
 
     /// <param name="contacts">Gets the contact starts as they are called.</param>
     /// <param name="churn">Static boxes made and destroyed before the crash is built.</param>
-    private static List<(Vector3, Quaternion)> RunCrash(List<string>? contacts = null, int churn = 0)
+    private static List<(Vector3, Quaternion)> RunCrash(List<string>? contacts = null, int churn = 0, bool workers = false)
     {
         using var scene = new PhysicsTestScene();
+        scene.World.MultiThreaded = workers;
+        scene.World.WorkerMinimum = 0;
         var leftovers = Enumerable.Range(0, churn).Select(i => PhysicsTestScene.Box(new Vector3(i % 8 * 3, 40, i / 8 * 3), Vector3.One, kinematic: true)).ToList();
         scene.Step();
         leftovers.ForEach(static b => EngineObject.Destroy(b.GameObject));

@@ -38,6 +38,10 @@ public static class GameScene
         Time.FixedDeltaTime = FixedStep;
         Physics.Gravity = new Vector3(0, -9.81f, 0);
         GameLayers.Apply();
+
+        // Forty ragdolls tumbling after a crash are many groups of bodies to solve side by side; the ride stays the
+        // same with the workers.
+        GameEngine.RequireCurrent().Module<PhysicsWorld>().MultiThreaded = true;
         GameEngine.RequireCurrent().Module<RenderModule>().AmbientLight = new Color(0.42f, 0.44f, 0.5f);
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
