@@ -43,12 +43,12 @@ public sealed class GameFrameAllocationTests : IDisposable
 
     /// <remarks>
     /// A returning player with every seat bought rides once, then the second ride is counted frame by frame from the
-    /// tap to the results, less what the physics steps allocate (Jitter's and its contact calls', counted apart).
-    /// Riding frames allocate nothing; the ride's few moments (the start, each cart's launch, the settle, the results
-    /// arriving) allocate a little once each.
+    /// tap to the results. Riding frames allocate nothing, their physics steps included; after the crash the physics
+    /// steps (Jitter's and its contact calls') are counted apart, and the ride's few moments (the start, each cart's
+    /// launch, the settle, the results arriving) allocate a little once each.
     /// </remarks>
     [Fact]
-    public void AFullTrainRide_AllocatesNothingOutsideThePhysicsSteps_ButAtItsFewMoments()
+    public void AFullTrainRide_AllocatesNothingWhileRiding_PhysicsIncluded_ButAtItsFewMoments()
     {
         using (var first = new EngineHarness(SceneHarness.Frame, root: data.Path))
         {
@@ -75,19 +75,21 @@ public sealed class GameFrameAllocationTests : IDisposable
             physics.Bytes = 0;
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();
-            var outside = GC.GetAllocatedBytesForCurrentThread() - before - physics.Bytes;
+            var all = GC.GetAllocatedBytesForCurrentThread() - before;
+            var outside = all - physics.Bytes;
+            var crashed = Rollercoaster.instance!.isCrashed;
+            if (!crashed && frame >= 20 && all != 0)
+            {
+                riding.Add($"frame {frame}: {all} B ({physics.Bytes} B in physics)");
+            }
+
             if (outside == 0)
             {
                 return;
             }
 
-            var crashed = Rollercoaster.instance!.isCrashed;
             found.Add($"frame {frame}{(crashed ? " (crashed)" : "")}: {outside} B");
             (total, largest) = (total + outside, Math.Max(largest, outside));
-            if (!crashed && frame >= 20)
-            {
-                riding.Add($"frame {frame}: {outside} B");
-            }
         });
 
         var report = $"{found.Count} of {frames} frames allocate {total} B: " + string.Join(", ", found);
