@@ -11,10 +11,21 @@ namespace Coaster.Bench.Content;
 /// (before the crash), with their allocations; for the first train (one rider) and the largest the upgrades allow
 /// (passenger level 39: forty riders in ten carts). The UI is laid out and walked onto a canvas that keeps nothing.
 /// </summary>
+/// <remarks>
+/// Mid-ride frames are the same stretch of a ride every iteration, each ride started from the menu after the one
+/// before reached its results: a ride reset at its crash would leave its carts' launch timers running into the next,
+/// whose train would then leave the station as a crash.
+/// </remarks>
 [MemoryDiagnoser]
 public class GameLoopBenchmark
 {
     private const double Frame = 1.0 / 60;
+
+    /// <summary>Mid-ride frames measured start this far into the ride; the full train crashes after about 360.</summary>
+    private const int RideFrames = 120;
+
+    /// <summary>Mid-ride frames measured per iteration.</summary>
+    private const int MidRideFrames = 120;
 
     private EngineHarness ride = null!;
     private EngineHarness menu = null!;
@@ -33,8 +44,26 @@ public class GameLoopBenchmark
         menu.StepFrames(180);
         midRide = Game();
         midRide.StepFrames(90);
+    }
+
+    /// <summary>Finishes the ride before (drawing nothing but the canvas), back to the menu, and rides to the measured frames.</summary>
+    [IterationSetup(Target = nameof(MidRideFrame))]
+    public void ToMidRide()
+    {
+        midRide.Engine.MakeCurrent();
+        if (GameEvents.state != GameEvents.State.MENU)
+        {
+            for (var i = 0; i < 60 * 60 && GameEvents.state != GameEvents.State.COMPLETE; i++)
+            {
+                midRide.Step();
+            }
+
+            GameEvents.EnterReset();
+            midRide.Step();
+        }
+
         GameEvents.EnterGameplay();
-        midRide.StepFrames(300);
+        midRide.StepFrames(RideFrames);
     }
 
     [IterationSetup(Target = nameof(WholeRide))]
@@ -72,16 +101,18 @@ public class GameLoopBenchmark
     [Benchmark]
     public void MenuFrame() => menu.Step();
 
-    /// <summary>A frame on the way down; at the crash the ride starts again, so every frame measured is before one.</summary>
-    [Benchmark]
+    /// <summary>A frame on the way down, every cart and rider moving (the mean of the stretch measured).</summary>
+    [Benchmark(OperationsPerInvoke = MidRideFrames)]
     public void MidRideFrame()
     {
-        midRide.Step();
+        for (var i = 0; i < MidRideFrames; i++)
+        {
+            midRide.Step();
+        }
+
         if (Rollercoaster.instance!.isCrashed)
         {
-            GameEvents.EnterReset();
-            midRide.Step();
-            GameEvents.EnterGameplay();
+            throw new InvalidOperationException("The ride crashed inside the measured frames.");
         }
     }
 

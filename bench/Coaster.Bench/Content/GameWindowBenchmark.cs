@@ -1,23 +1,18 @@
-using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Coaster.Bench.Rendering;
 using Coaster.Content;
 using Engine;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 using Texture2D = Engine.Texture2D;
 
 namespace Coaster.Bench.Content;
 
 /// <summary>
 /// One window frame of the game scene (the whole frame: game, physics, UI and drawing), for the first level's train
-/// and the full one, riding and after the crash, against bare Raylib replaying that phase's camera pass (the same
-/// meshes with the same shader, matrices and camera). Needs a display; the goal is at most 1.10x. Each iteration
-/// starts from the same moment of a ride (the game is ridden there again with drawing switched off), so every
-/// iteration measures the same frames. Each benchmark runs in its own process, so each has its own window.
+/// and the full one, riding and after the crash, against bare Raylib drawing again everything that phase's frame drew
+/// (every camera pass and the overlays, see <see cref="BareFrameReplay"/>). Needs a display; the goal is at most
+/// 1.10x. Each iteration starts from the same moment of a ride (the game is ridden there again with drawing switched
+/// off), so every iteration measures the same frames. Each benchmark runs in its own process, so each has its own window.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(Frames, 1)]
@@ -37,11 +32,7 @@ public class GameWindowBenchmark
     private EngineHarness? engine;
     private RaylibRenderBackend? backend;
     private CapturingBackend? capture;
-    private readonly List<(RlMesh[] Chunks, Matrix4x4 Matrix, RlColor Color)> draws = [];
-    private RlMaterial bareMaterial;
-    private Matrix4x4 view;
-    private Matrix4x4 projection;
-    private RlColor background;
+    private BareFrameReplay? replay;
 
     [Params(Train.FirstLevel, Train.Full)]
     public Train Train { get; set; }
@@ -59,21 +50,8 @@ public class GameWindowBenchmark
         ToPhase();
         capture!.Drawing = true;
         engine.Step();
-        var pass = capture.LastFrame!.Passes.Single(p => p.Target == null);
-        view = Matrix4x4.Transpose(pass.View);
-        projection = Matrix4x4.Transpose(pass.Projection);
-        background = RaylibRenderBackend.ToRaylib(pass.Background);
-
-        // The engine's own uploads of the same meshes, so both sides draw identical buffers.
-        var upload = typeof(RaylibRenderBackend).GetMethod("Upload", BindingFlags.NonPublic | BindingFlags.Instance)!;
-        foreach (var draw in pass.Meshes)
-        {
-            var chunks = ((RlMesh[][])upload.Invoke(backend, [draw.Mesh])!)[draw.SubMesh];
-            draws.Add((chunks, Matrix4x4.Transpose(draw.Matrix), RaylibRenderBackend.ToRaylib(draw.Material.Color)));
-        }
-
-        bareMaterial = Raylib.LoadMaterialDefault();
-        bareMaterial.Shader = Raylib.LoadShaderFromMemory(BenchWindow.Shader("lit.vs"), BenchWindow.Shader("lit.fs"));
+        replay = new BareFrameReplay(backend!, capture.LastFrame!, Raylib.GetScreenHeight());
+        Console.WriteLine($"// The bare side draws {replay.Summary}.");
     }
 
     /// <summary>Rides the game to the measured moment again, drawing nothing on the way.</summary>
@@ -81,26 +59,7 @@ public class GameWindowBenchmark
     public void ToMeasuredFrames() => ToPhase();
 
     [Benchmark(Baseline = true)]
-    public unsafe void BareRaylib()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(background);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(view);
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableBackfaceCulling();
-        foreach (var (chunks, matrix, color) in draws)
-        {
-            bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            foreach (var chunk in chunks)
-            {
-                Raylib.DrawMesh(chunk, bareMaterial, matrix);
-            }
-        }
-
-        Raylib.EndDrawing();
-    }
+    public void BareRaylib() => replay!.Draw();
 
     [Benchmark]
     public void ThroughEngine() => engine!.Step();
@@ -108,6 +67,7 @@ public class GameWindowBenchmark
     [GlobalCleanup]
     public void CleanUp()
     {
+        replay?.Dispose();
         engine?.Dispose();
         Raylib.CloseWindow();
     }
@@ -172,7 +132,7 @@ public class GameWindowBenchmark
         capture.Drawing = true;
     }
 
-    /// <summary>Draws through the window's backend (while drawing is on) and keeps the last frame, so the bare side can copy its camera pass.</summary>
+    /// <summary>Draws through the window's backend (while drawing is on) and keeps the last frame, so the bare side can copy it.</summary>
     private sealed class CapturingBackend(RaylibRenderBackend inner) : IRenderBackend
     {
         public RenderFrame? LastFrame { get; private set; }
