@@ -9,8 +9,8 @@ namespace Coaster.Bench.Content;
 
 /// <summary>
 /// One window frame of the game scene (the whole frame: game, physics, UI and drawing), for the first level's train
-/// and the full one, riding and after the crash, against bare Raylib drawing again everything that phase's frame drew
-/// (every camera pass and the overlays, see <see cref="BareFrameReplay"/>). Needs a display; the goal is at most
+/// and the full one, riding and after the crash, against bare Raylib drawing again everything the engine drew in those
+/// same frames (every camera pass and the overlays, see <see cref="BareFrameReplay"/>). Needs a display; the goal is at most
 /// 1.10x. Each iteration starts from the same moment of a ride (the game is ridden there again with drawing switched
 /// off), so every iteration measures the same frames. Each benchmark runs in its own process, so each has its own window.
 /// </summary>
@@ -33,6 +33,7 @@ public class GameWindowBenchmark
     private RaylibRenderBackend? backend;
     private CapturingBackend? capture;
     private BareFrameReplay? replay;
+    private int nextFrame;
 
     [Params(Train.FirstLevel, Train.Full)]
     public Train Train { get; set; }
@@ -49,17 +50,26 @@ public class GameWindowBenchmark
         engine = Game();
         ToPhase();
         capture!.Drawing = true;
-        engine.Step();
-        replay = new BareFrameReplay(backend!, capture.LastFrame!, Raylib.GetScreenHeight());
+        replay = new BareFrameReplay(backend!, Raylib.GetScreenHeight());
+        for (var i = 0; i < Frames; i++)
+        {
+            engine.Step();
+            replay.Add(capture.LastFrame!);
+        }
+
         Console.WriteLine($"// The bare side draws {replay.Summary}.");
     }
+
+    /// <summary>Each iteration draws the kept frames from the first, as the engine's side steps the same frames.</summary>
+    [IterationSetup(Target = nameof(BareRaylib))]
+    public void ToFirstFrame() => nextFrame = 0;
 
     /// <summary>Rides the game to the measured moment again, drawing nothing on the way.</summary>
     [IterationSetup(Target = nameof(ThroughEngine))]
     public void ToMeasuredFrames() => ToPhase();
 
     [Benchmark(Baseline = true)]
-    public void BareRaylib() => replay!.Draw();
+    public void BareRaylib() => replay!.Draw(nextFrame++ % replay.Count);
 
     [Benchmark]
     public void ThroughEngine() => engine!.Step();

@@ -12,7 +12,7 @@ using Texture2D = Engine.Texture2D;
 namespace Coaster.Bench.Rendering;
 
 /// <summary>
-/// One frame the engine drew, kept as plain Raylib calls and drawn again without the engine: every camera pass in
+/// Frames the engine drew, kept as plain Raylib calls and drawn again without the engine: every camera pass in
 /// the engine's order (render textures first, then the screen; clears, matrices, light, meshes with their colours,
 /// textures and unlit flags, instanced batches) and every overlay call (rectangles, textures, text, clips).
 /// </summary>
@@ -23,32 +23,30 @@ namespace Coaster.Bench.Rendering;
 /// </remarks>
 internal sealed unsafe class BareFrameReplay : IDisposable
 {
-    private readonly List<Pass> passes = [];
-    private readonly List<Overlay> overlays = [];
+    private readonly List<Frame> frames = [];
     private readonly RaylibRenderBackend backend;
     private readonly RlMaterial lit;
     private readonly RlMaterial instanced;
     private readonly Lighting litLighting;
     private readonly Lighting instancedLighting;
     private readonly RlFont font;
-    private readonly MethodInfo drawRibbon;
-    private readonly MethodInfo drawParticles;
-    private readonly object text;
-    private readonly MethodInfo drawText;
+    private readonly Action<CameraPass, RibbonDraw> drawRibbon;
+    private readonly Action<CameraPass, ParticleDraw> drawParticles;
+    private readonly RaylibText text;
+    private readonly Func<global::Engine.Mesh, RlMesh[][]> upload;
     private readonly int height;
 
-    /// <summary>Keeps <paramref name="frame"/>, drawn by <paramref name="backend"/>, and its overlays as they draw now.</summary>
-    public BareFrameReplay(RaylibRenderBackend backend, RenderFrame frame, int screenHeight)
+    /// <summary>Draws with the uploads, routines and font of <paramref name="backend"/>, on a screen <paramref name="screenHeight"/> pixels high.</summary>
+    public BareFrameReplay(RaylibRenderBackend backend, int screenHeight)
     {
         this.backend = backend;
         height = screenHeight;
         var flags = BindingFlags.NonPublic | BindingFlags.Instance;
-        var upload = typeof(RaylibRenderBackend).GetMethod("Upload", flags)!;
-        drawRibbon = typeof(RaylibRenderBackend).GetMethod("DrawRibbon", flags)!;
-        drawParticles = typeof(RaylibRenderBackend).GetMethod("DrawParticles", flags)!;
-        text = typeof(RaylibRenderBackend).GetField("text", flags)!.GetValue(backend)!;
-        drawText = text.GetType().GetMethod("Draw")!;
-        font = (RlFont)text.GetType().GetProperty("Font")!.GetValue(text)!;
+        upload = typeof(RaylibRenderBackend).GetMethod("Upload", flags)!.CreateDelegate<Func<global::Engine.Mesh, RlMesh[][]>>(backend);
+        drawRibbon = typeof(RaylibRenderBackend).GetMethod("DrawRibbon", flags)!.CreateDelegate<Action<CameraPass, RibbonDraw>>(backend);
+        drawParticles = typeof(RaylibRenderBackend).GetMethod("DrawParticles", flags)!.CreateDelegate<Action<CameraPass, ParticleDraw>>(backend);
+        text = (RaylibText)typeof(RaylibRenderBackend).GetField("text", flags)!.GetValue(backend)!;
+        font = text.Font;
 
         lit = Raylib.LoadMaterialDefault();
         lit.Shader = Raylib.LoadShaderFromMemory(BenchWindow.Shader("lit.vs"), BenchWindow.Shader("lit.fs"));
@@ -57,15 +55,35 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced.Shader, "instanceTransform");
         litLighting = new Lighting(lit.Shader);
         instancedLighting = new Lighting(instanced.Shader);
+    }
 
-        RlMesh[] Chunks(global::Engine.Mesh mesh, int subMesh) => ((RlMesh[][])upload.Invoke(backend, [mesh])!)[subMesh];
+    /// <summary>The frames kept.</summary>
+    public int Count => frames.Count;
+
+    /// <summary>What the frames hold, for the benchmark's log.</summary>
+    public string Summary =>
+        $"{frames.Count} frames of {frames.Average(f => f.Passes.Count):F1} passes, {frames.Average(f => f.Passes.Sum(p => p.Meshes.Count)):F0} meshes, " +
+        $"{frames.Average(f => f.Passes.Sum(p => p.Instanced.Count)):F0} instanced, {frames.Average(f => f.Passes.Sum(p => p.Ribbons.Count)):F1} trails, " +
+        $"{frames.Average(f => f.Passes.Sum(p => p.Particles.Count)):F1} particle systems, {frames.Average(f => f.Passes.Sum(p => p.Texts.Count)):F0} world texts " +
+        $"and {frames.Average(f => f.Overlays.Count):F0} overlay calls on average";
+
+    private static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    /// <summary>
+    /// Keeps <paramref name="frame"/>, just drawn, and its overlays as they draw now. The camera passes are kept by
+    /// reference: the engine must not step again before the frames are replayed.
+    /// </summary>
+    public void Add(RenderFrame frame)
+    {
+        var kept = new Frame();
+        RlMesh[] Chunks(global::Engine.Mesh mesh, int subMesh) => upload(mesh)[subMesh];
         RlTexture TextureOf(global::Engine.Material m) => m.mainTexture == null ? White : backend.TextureFor(m.mainTexture);
         foreach (var pass in frame.Passes.Where(p => p.Target != null).Concat(frame.Passes.Where(p => p.Target == null)))
         {
-            var kept = new Pass(pass, pass.Target == null ? null : (RenderTexture2D)pass.Target.Native!);
+            var copy = new Pass(Snapshot(pass), pass.Target == null ? null : (RenderTexture2D)pass.Target.Native!);
             foreach (var draw in pass.Meshes)
             {
-                kept.Meshes.Add(new MeshCall(Chunks(draw.Mesh, draw.SubMesh), Matrix4x4.Transpose(draw.Matrix), RaylibRenderBackend.ToRaylib(draw.Material.color), TextureOf(draw.Material), draw.Material.unlit));
+                copy.Meshes.Add(new MeshCall(Chunks(draw.Mesh, draw.SubMesh), Matrix4x4.Transpose(draw.Matrix), RaylibRenderBackend.ToRaylib(draw.Material.color), TextureOf(draw.Material), draw.Material.unlit));
             }
 
             foreach (var draw in pass.Instanced)
@@ -76,33 +94,30 @@ internal sealed unsafe class BareFrameReplay : IDisposable
                     matrices[i] = Matrix4x4.Transpose(draw.Buffer[i]);
                 }
 
-                kept.Instanced.Add(new InstancedCall(Chunks(draw.Mesh, draw.SubMesh), matrices, RaylibRenderBackend.ToRaylib(draw.Material.color), TextureOf(draw.Material), draw.Material.unlit));
+                copy.Instanced.Add(new InstancedCall(Chunks(draw.Mesh, draw.SubMesh), matrices, RaylibRenderBackend.ToRaylib(draw.Material.color), TextureOf(draw.Material), draw.Material.unlit));
             }
 
-            kept.Ribbons.AddRange(pass.Ribbons.Select(r => r with { Points = [.. r.Points], Widths = [.. r.Widths], Colors = [.. r.Colors] }));
-            kept.Particles.AddRange(pass.Particles.Select(p => p with { Positions = [.. p.Positions], Sizes = [.. p.Sizes], Colors = [.. p.Colors] }));
-            kept.Texts.AddRange(pass.Texts);
-            passes.Add(kept);
+            copy.Ribbons.AddRange(pass.Ribbons.Select(r => r with { Points = [.. r.Points], Widths = [.. r.Widths], Colors = [.. r.Colors] }));
+            copy.Particles.AddRange(pass.Particles.Select(p => p with { Positions = [.. p.Positions], Sizes = [.. p.Sizes], Colors = [.. p.Colors] }));
+            copy.Texts.AddRange(pass.Texts);
+            kept.Passes.Add(copy);
         }
 
-        var recorder = new Recorder(this, Raylib.GetScreenWidth(), screenHeight);
+        var recorder = new Recorder(this, kept.Overlays, Raylib.GetScreenWidth(), height);
         foreach (var overlay in frame.Overlays)
         {
             overlay.DrawOverlay(recorder);
         }
+
+        frames.Add(kept);
     }
 
-    /// <summary>What the frame holds, for the benchmark's log.</summary>
-    public string Summary =>
-        $"{passes.Count} passes, {passes.Sum(p => p.Meshes.Count)} meshes, {passes.Sum(p => p.Instanced.Count)} instanced, " +
-        $"{passes.Sum(p => p.Ribbons.Count)} trails, {passes.Sum(p => p.Particles.Count)} particle systems, {passes.Sum(p => p.Texts.Count)} world texts, {overlays.Count} overlay calls";
-
-    private static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
-    public void Draw()
+    /// <summary>Draws kept frame <paramref name="index"/> as one window frame.</summary>
+    public void Draw(int index)
     {
+        var frame = frames[index];
         var screen = false;
-        foreach (var pass in passes)
+        foreach (var pass in frame.Passes)
         {
             if (pass.Target is null && !screen)
             {
@@ -123,7 +138,7 @@ internal sealed unsafe class BareFrameReplay : IDisposable
             Raylib.ClearBackground(RlColor.Black);
         }
 
-        foreach (var call in overlays)
+        foreach (var call in frame.Overlays)
         {
             call.Draw(this);
         }
@@ -188,17 +203,17 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var ribbon in pass.Ribbons)
         {
-            drawRibbon.Invoke(backend, [source, ribbon]);
+            drawRibbon(source, ribbon);
         }
 
         foreach (var particles in pass.Particles)
         {
-            drawParticles.Invoke(backend, [source, particles]);
+            drawParticles(source, particles);
         }
 
         foreach (var label in pass.Texts)
         {
-            drawText.Invoke(text, [label]);
+            text.Draw(label);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -209,6 +224,25 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         {
             Raylib.EndTextureMode();
         }
+    }
+
+    /// <summary>A copy of what drawing reads from a pass: the engine fills the same pass objects again next frame.</summary>
+    private static CameraPass Snapshot(CameraPass pass)
+    {
+        var copy = new CameraPass();
+        foreach (var property in typeof(CameraPass).GetProperties().Where(p => p.CanWrite))
+        {
+            property.SetValue(copy, property.GetValue(pass));
+        }
+
+        return copy;
+    }
+
+    private sealed class Frame
+    {
+        public List<Pass> Passes { get; } = [];
+
+        public List<Overlay> Overlays { get; } = [];
     }
 
     private sealed record Pass(CameraPass Source, RenderTexture2D? Target)
@@ -255,7 +289,7 @@ internal sealed unsafe class BareFrameReplay : IDisposable
     }
 
     /// <summary>Takes the overlays' calls down, clips already nested as the engine's canvas nests them.</summary>
-    private sealed class Recorder(BareFrameReplay owner, int width, int height) : OverlayCanvas
+    private sealed class Recorder(BareFrameReplay owner, List<Overlay> overlays, int width, int height) : OverlayCanvas
     {
         private readonly Stack<Rect> clips = new();
 
@@ -264,16 +298,16 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         public override int Height => height;
 
         public override void FillRect(Rect rect, global::Engine.Color color) =>
-            owner.overlays.Add(new Overlay(0, Flip(rect), default, RaylibRenderBackend.ToRaylib(color), default, null, 0));
+            overlays.Add(new Overlay(0, Flip(rect), default, RaylibRenderBackend.ToRaylib(color), default, null, 0));
 
         public override void DrawTexture(Texture2D texture, Rect rect, Rect uv, global::Engine.Color tint)
         {
             var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, -uv.Height * texture.Height);
-            owner.overlays.Add(new Overlay(1, Flip(rect), source, RaylibRenderBackend.ToRaylib(tint), owner.backend.TextureFor(texture), null, 0));
+            overlays.Add(new Overlay(1, Flip(rect), source, RaylibRenderBackend.ToRaylib(tint), owner.backend.TextureFor(texture), null, 0));
         }
 
         public override void DrawText(string text, Vector2 position, float size, global::Engine.Color color) =>
-            owner.overlays.Add(new Overlay(2, new Rectangle(position.X, owner.height - position.Y - size, 0, 0), default, RaylibRenderBackend.ToRaylib(color), default, text, size));
+            overlays.Add(new Overlay(2, new Rectangle(position.X, owner.height - position.Y - size, 0, 0), default, RaylibRenderBackend.ToRaylib(color), default, text, size));
 
         public override Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(owner.font, text, size, size / 20f);
 
@@ -283,7 +317,7 @@ internal sealed unsafe class BareFrameReplay : IDisposable
             {
                 var outer = clips.Peek();
                 rect = Rect.MinMaxRect(Math.Max(rect.XMin, outer.XMin), Math.Max(rect.YMin, outer.YMin), Math.Min(rect.XMax, outer.XMax), Math.Min(rect.YMax, outer.YMax));
-                owner.overlays.Add(new Overlay(3, default, default, default, default, null, 0));
+                overlays.Add(new Overlay(3, default, default, default, default, null, 0));
             }
 
             clips.Push(rect);
@@ -298,7 +332,7 @@ internal sealed unsafe class BareFrameReplay : IDisposable
             }
 
             clips.Pop();
-            owner.overlays.Add(new Overlay(3, default, default, default, default, null, 0));
+            overlays.Add(new Overlay(3, default, default, default, default, null, 0));
             if (clips.Count > 0)
             {
                 Scissor(clips.Peek());
@@ -308,7 +342,7 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         private Rectangle Flip(Rect r) => new(r.X, owner.height - r.Y - r.Height, r.Width, r.Height);
 
         private void Scissor(Rect r) =>
-            owner.overlays.Add(new Overlay(4, new Rectangle(r.X, owner.height - r.Y - r.Height, Math.Max(0, r.Width), Math.Max(0, r.Height)), default, default, default, null, 0));
+            overlays.Add(new Overlay(4, new Rectangle(r.X, owner.height - r.Y - r.Height, Math.Max(0, r.Width), Math.Max(0, r.Height)), default, default, default, null, 0));
     }
 
     /// <summary>The light uniforms of one shader, set per pass; the unlit flag only when it changes, as the engine does.</summary>
