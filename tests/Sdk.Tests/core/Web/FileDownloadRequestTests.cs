@@ -142,7 +142,9 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
     [Fact]
     public void Download_WithoutProgress_TimesOutOnTheEngineClock_Once()
     {
-        // 1000 ms allows 2 steps of 500 ms; the third step without progress ends the download.
+        // The server stalls on purpose while the engine's time runs on. 1000 ms allows 2 steps of 500 ms; the third
+        // step without progress ends the download.
+        host.WaitForWebExchanges = false;
         var request = new FileDownloadRequest(server.Url("/hang"), Path.Combine(host.Root, "stalled.bin"), 1000);
         var results = new List<string>();
         request.Failed += () => results.Add("failed");
