@@ -298,10 +298,12 @@ public sealed partial class GameLoopTests : IDisposable
     /// <summary>The game scene on a 540 x 960 screen, with the taps and clicks a player makes.</summary>
     private sealed class GameRun : SceneHarness
     {
-        public GameRun(string root, bool offline = false)
-            : base(GameScene.Name, root, seed: 3, offline: offline)
+        /// <param name="consented">A returning player, who accepted the consent popup on an earlier launch.</param>
+        public GameRun(string root, bool offline = false, bool consented = false)
+            : base(GameScene.Name, root, seed: 3, consented: consented, offline: offline)
         {
             Engine.Module<RenderModule>().SetScreenSize(540, 960);
+            accepted = consented;
         }
 
         private bool accepted;
