@@ -162,6 +162,31 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
         Assert.Equal(["failed", "executed"], results);
     }
 
+    /// <summary>
+    /// A loopback answer slower than the test's stepped frames (here 0.3 s of wall time against 0.25 s frames that
+    /// take microseconds) is waited for, not cut after 60 s of that clock: the harness holds the clock while it travels.
+    /// </summary>
+    [Fact]
+    public async Task ASlowAnswer_IsNotCutByTheTestsSteppedClock()
+    {
+        await using var slow = await WebServicesHost.StartAsync();
+        var url = slow.Files.Add("slow.bin", new byte[1000]);
+        slow.Files.Route.Default = WebServiceBehaviour.Delay(0.3);
+        var request = new FileDownloadRequest(url, Path.Combine(host.Root, "slow.bin"), 60000) { DispatchEventsInMainThread = true };
+        var results = new List<string>();
+        request.Succeded += () => results.Add("succeeded");
+        request.Failed += () => results.Add("failed " + request.Error);
+
+        request.StartDownload();
+        for (var frame = 0; frame < 400 && results.Count == 0; frame++)
+        {
+            host.Step(0.25);
+        }
+
+        Assert.Equal(["succeeded"], results);
+        Assert.True(host.Engine.Clock.RealtimeSinceStartup < 1, $"{host.Engine.Clock.RealtimeSinceStartup} s of the test's clock passed");
+    }
+
     [Theory]
     [InlineData("https://cdn.example.org/a/b/video.mp4", "video.mp4")]
     [InlineData("https://cdn.example.org/a/b\u0001c", "b_c")]
