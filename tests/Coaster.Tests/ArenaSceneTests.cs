@@ -49,6 +49,40 @@ public class ArenaSceneTests
     }
 
     [Fact]
+    public void EnemiesThatReachThePlayer_StandRoundIt_EachClearOfTheOthers()
+    {
+        using var test = new SceneHarness(ArenaScene.Name);
+        test.Step();
+        var player = EngineObject.FindObjectOfType<ArenaDemo>()!.player!;
+        player.health!.isInvincible = true;
+        var radius = 0f;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            test.Step();
+            foreach (var enemy in BaseEnemyCharacter.objects)
+            {
+                enemy.health!.isInvincible = true;
+                radius = enemy.agent!.Radius;
+            }
+        }
+
+        var enemies = BaseEnemyCharacter.objects.ToList();
+        Assert.Equal(3, enemies.Count);
+        var reach = radius + player.equipment!.currentWeapon!.attackDistance;
+        Assert.All(enemies, e => Assert.True(Vector3.Distance(e.Transform.Position, player.Transform.Position) < reach + 0.1f, $"{e.Name} stands at {e.Transform.Position}"));
+        for (var a = 0; a < enemies.Count; a++)
+        {
+            for (var b = a + 1; b < enemies.Count; b++)
+            {
+                var gap = Vector3.Distance(enemies[a].Transform.Position, enemies[b].Transform.Position);
+                Assert.True(gap > radius * 1.8f, $"two enemies stand {gap:0.00} apart, at {enemies[a].Transform.Position} and {enemies[b].Transform.Position}");
+            }
+        }
+
+        Assert.Equal([], Warnings(test));
+    }
+
+    [Fact]
     public void TheCarrierWalksItsBoxInBothHands_FallsAsARagdollOnR_AndStandsUpToCarryItAgain()
     {
         using var test = new SceneHarness(ArenaScene.Name);

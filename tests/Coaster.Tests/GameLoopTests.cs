@@ -194,9 +194,9 @@ public sealed partial class GameLoopTests : IDisposable
         game.CollectAfterVideo(end == VideoEnd.Watched, earned, factor);
     }
 
-    /// <summary>The auto-ride offer and a purchase button's video play the stand-in's video; watched, they give their reward.</summary>
+    /// <summary>The auto-ride offer and a buy card's video play the stand-in's video; watched, they give their reward.</summary>
     [Fact]
-    public void TheAutoRideOffer_AndAPurchaseButtonsVideo_GiveTheirRewardForAWatchedVideo()
+    public void TheAutoRideOffer_AndABuyCardsVideo_GiveTheirRewardForAWatchedVideo()
     {
         using var game = new GameRun(data.Path);
         game.WaitForMenu();
@@ -206,14 +206,46 @@ public sealed partial class GameLoopTests : IDisposable
         game.WatchToTheEnd();
         Assert.True(TimedUpgradeManager.Get(GameData.AutoClick)!.isActive, "the auto-ride booster did not start");
 
-        var track = EngineObject.FindObjectsOfType<UIPurchaseableButton>().Single(b => b.GameObject.Name == "Track Button");
-        var level = RollercoasterManager.instance!.trackLengthUpgrade!.level;
-        game.StepUntil(() => AdManager.IsRewardedAvailable(track.adVariant));
-        track.OnClickRVButton();
+        var track = RollercoasterManager.instance!.trackLengthUpgrade!;
+        track.SetLevel(1);
+        game.StepUntil(() => GameTour.FindButton("Track Video Button") is { Interactable: true });
+        game.Click("Track Video Button");
         game.WatchToTheEnd();
-        Assert.Equal(level + 1, RollercoasterManager.instance.trackLengthUpgrade.level);
+        Assert.Equal(2, track.level);
         Assert.Equal(0, Currency.playerMoney!.amount);
         Assert.Empty(game.Errors);
+    }
+
+    /// <summary>
+    /// Each buy card offers a video of its own placement while the player cannot pay, once its upgrade has a level;
+    /// the first level is always paid for. A watched video raises the level and leaves the money.
+    /// </summary>
+    [Theory]
+    [InlineData("Track", GameData.TrackPlacement)]
+    [InlineData("Passengers", GameData.PassengersPlacement)]
+    [InlineData("Income", GameData.IncomePlacement)]
+    public void EachBuyCard_OffersItsOwnVideo_WhileTheNextLevelIsUnaffordable_FromTheFirstLevelOn(string card, string placement)
+    {
+        using var game = new GameRun(data.Path);
+        var videos = new Videos(ready: true, watched: true);
+        AdManager.source = videos;
+        game.WaitForMenu();
+        var manager = RollercoasterManager.instance!;
+        var (upgrade, button) = card switch
+        {
+            "Track" => (manager.trackLengthUpgrade!, manager.trackLengthButton!),
+            "Passengers" => (manager.numPassengersUpgrade!, manager.numPassengersButton!),
+            _ => (manager.incomeUpgrade!, manager.incomeButton!),
+        };
+        Assert.Equal((false, true), (button.rvSetup.isVisible, button.normalSetup.isVisible));
+
+        upgrade.SetLevel(1);
+        game.Click(card + " Video Button");
+
+        Assert.Equal([placement], videos.Shown);
+        Assert.Equal(2, upgrade.level);
+        Assert.Equal(0, Currency.playerMoney!.amount);
+        Assert.False(GameTour.FindButton(card + " Button") is { Interactable: true }, $"{card} Button can be pressed without the money");
     }
 
     /// <summary>The results screen asks for an interstitial; the stand-in's shows once a minute has passed since the last one.</summary>

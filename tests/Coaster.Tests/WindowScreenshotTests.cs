@@ -92,13 +92,7 @@ public sealed class WindowScreenshotTests : IDisposable
 
     internal static (int Code, string Output) RunProgram(string[] args, bool withoutDisplay = false, string? display = null)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Coaster.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = ProgramStart(args);
         if (withoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
@@ -107,13 +101,6 @@ public sealed class WindowScreenshotTests : IDisposable
             {
                 start.Environment["DISPLAY"] = display;
             }
-        }
-
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(program);
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
         }
 
         using var process = Process.Start(start)!;
@@ -126,6 +113,25 @@ public sealed class WindowScreenshotTests : IDisposable
         }
 
         return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The built program with these arguments, its output and errors read by the caller.</summary>
+    internal static ProcessStartInfo ProgramStart(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Coaster.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
     }
 }
 

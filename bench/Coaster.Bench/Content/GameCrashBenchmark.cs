@@ -13,8 +13,8 @@ namespace Coaster.Bench.Content;
 public class GameCrashBenchmark : GameCrashCases
 {
     [IterationSetup]
-    public void Setup() => Host = GameCrashScene.AfterCrash();
+    public void Setup() => Build(150);
 
     [IterationCleanup]
-    public void Cleanup() => Host.Dispose();
+    public void Cleanup() => Release();
 }

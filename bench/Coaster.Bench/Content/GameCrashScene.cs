@@ -31,14 +31,13 @@ internal static class GameCrashScene
         return host;
     }
 
-    /// <summary>The scene's Jitter world stepped alone, in as many equal steps as the engine splits a fixed step into.</summary>
-    public static void BareJitterStep(EngineHarness host)
+    /// <summary>A Jitter world stepped alone by one fixed step, in as many equal steps as the engine splits it into.</summary>
+    public static void StepLikeTheEngine(Jitter2.World world, float maxStepSeconds, bool workers)
     {
-        var physics = host.Engine.Module<PhysicsWorld>();
-        var steps = (int)MathF.Ceiling((GameScene.FixedStep / physics.MaxStepSeconds) - 1e-4f);
+        var steps = (int)MathF.Ceiling((GameScene.FixedStep / maxStepSeconds) - 1e-4f);
         for (var i = 0; i < steps; i++)
         {
-            physics.JitterWorld.Step(GameScene.FixedStep / steps, false);
+            world.Step(GameScene.FixedStep / steps, workers);
         }
     }
 

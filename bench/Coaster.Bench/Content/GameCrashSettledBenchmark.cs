@@ -10,8 +10,8 @@ namespace Coaster.Bench.Content;
 public class GameCrashSettledBenchmark : GameCrashCases
 {
     [GlobalSetup]
-    public void Setup() => Host = GameCrashScene.AfterCrash(1500);
+    public void Setup() => Build(1500);
 
     [GlobalCleanup]
-    public void Cleanup() => Host.Dispose();
+    public void Cleanup() => Release();
 }

@@ -8,7 +8,8 @@ namespace Coaster.Bench.Content;
 /// <summary>
 /// The game scene headless at 60 frames a second: a whole ride from the menu's tap to the results screen (its game
 /// time over the measured time is the multiple of real time), and one steady frame in the menu and one mid-ride
-/// (before the crash), with their allocations. The UI is laid out and walked onto a canvas that keeps nothing.
+/// (before the crash), with their allocations; for the first train (one rider) and the largest the upgrades allow
+/// (passenger level 39: forty riders in ten carts). The UI is laid out and walked onto a canvas that keeps nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class GameLoopBenchmark
@@ -21,6 +22,9 @@ public class GameLoopBenchmark
 
     /// <summary>Game seconds of the last whole ride, printed once so the multiple can be worked out.</summary>
     public static double RideSeconds { get; private set; }
+
+    [Params(0, 39)]
+    public int PassengerLevel { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -48,7 +52,7 @@ public class GameLoopBenchmark
     {
         menu.Dispose();
         midRide.Dispose();
-        Console.WriteLine($"// A whole ride is {RideSeconds:F2} s of game time.");
+        Console.WriteLine($"// A whole ride with passenger level {PassengerLevel} is {RideSeconds:F2} s of game time.");
     }
 
     [Benchmark]
@@ -81,7 +85,7 @@ public class GameLoopBenchmark
         }
     }
 
-    private static EngineHarness Game()
+    private EngineHarness Game()
     {
         var host = new EngineHarness(Frame, seed: 1, captureLog: false);
         SceneList.Register(host.Engine);
@@ -91,6 +95,13 @@ public class GameLoopBenchmark
         host.Engine.Scenes.Load(GameScene.Name);
         host.Engine.Module<RenderModule>().SetScreenSize(540, 960);
         host.Engine.Module<RenderModule>().UseBackend(new SilentBackend());
+        if (PassengerLevel > 0)
+        {
+            // Bought in the menu: the coaster seats the riders at once.
+            host.Step();
+            RollercoasterManager.instance!.numPassengersUpgrade!.SetLevel(PassengerLevel);
+        }
+
         return host;
     }
 }

@@ -75,13 +75,13 @@ public static class ScreensScene
         label.FontSize = 80;
         label.Alignment = TextAnchor.MiddleCenter;
 
-        var hand = Element("Hand Pointer", root, new Vector2(90, 90), new Vector2(230, -360));
-        hand.GameObject.AddComponent<Image>().Color = new Color(1f, 0.85f, 0.2f);
+        // Beside the panel, not in it: it stays when the screen hides.
+        var hand = HandPointer.Build(root, new Vector2(215, -270), 230);
 
         root.GameObject.AddComponent<Animator>().Controller = PopController();
         var screen = root.GameObject.AddComponent<BaseUIStartScreen>();
         screen.panel = panel.GameObject;
-        screen.handPointer = hand.GameObject;
+        screen.handPointer = hand;
         button.OnClick.AddPersistentListener(screen, nameof(BaseUIStartScreen.OnClickStart));
         root.GameObject.SetActive(true);
         return screen;

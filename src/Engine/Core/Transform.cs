@@ -20,6 +20,9 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
 
+    // The write pass (see SetLocalPoseInPass) that last marked this transform; 0 outside passes.
+    private int markedPass;
+
     /// <summary>
     /// Bumped by every parent change in the process. Physics rechecks its parent-first write order only when it
     /// moves, instead of walking every body each step; a change in another engine only costs a needless check.
@@ -344,16 +347,35 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>
+    /// Sets the local pose as one write of a pass that writes parents before children and lets nothing read a
+    /// version until it ends (physics writing back a step's poses). A subtree already marked in the same pass and
+    /// not read since is not walked again: a ragdoll's bodies would otherwise re-mark their bones once per body above.
+    /// </summary>
+    internal void SetLocalPoseInPass(Vector3 position, Quaternion rotation, int pass)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty(pass);
+    }
+
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
 
-    private void MarkDirty()
+    private void MarkDirty(int pass = 0)
     {
+        // Reading any pose below refreshes this one, so a transform still dirty from this pass has a dirty subtree.
+        if (pass != 0 && markedPass == pass && worldDirty)
+        {
+            return;
+        }
+
         // Children follow even when already dirty: their versions must move with every change above them.
+        markedPass = pass;
         Version++;
         worldDirty = true;
-        foreach (var child in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            child.MarkDirty();
+            children[i].MarkDirty(pass);
         }
     }
 

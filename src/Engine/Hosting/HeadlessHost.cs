@@ -12,7 +12,10 @@ public static class HeadlessHost
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(setup);
+        // Made first and let go last, so a signal during the quit path waits for it too.
+        using var signals = new HostSignals();
         using var engine = new GameEngine(setup.EngineOptions(options, headless: true, clock: null));
+        signals.QuitOn(engine);
         var exceptions = new ExceptionCounter();
         engine.Log.AddSink(exceptions);
         if (!Start(engine, options, setup))

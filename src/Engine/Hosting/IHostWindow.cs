@@ -13,6 +13,9 @@ internal interface IHostWindow
 
     int Height { get; }
 
+    /// <summary>The display's refresh rate in hertz; 0 when it does not say.</summary>
+    int RefreshRate => 0;
+
     /// <summary>Copies the next frame drawn into the texture.</summary>
     void CaptureNextFrame(Texture2D target);
 }

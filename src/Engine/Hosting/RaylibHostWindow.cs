@@ -15,5 +15,7 @@ internal sealed class RaylibHostWindow(RaylibRenderBackend backend) : IHostWindo
 
     public int Height => Raylib.GetScreenHeight();
 
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
     public void CaptureNextFrame(Texture2D target) => backend.CaptureNextFrame(target);
 }

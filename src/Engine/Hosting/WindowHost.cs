@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Runs the game in a resizable Raylib window on the real clock with vsync. Focus changes give focus calls, minimising
-/// gives pause calls, closing the window (or Escape) gives the quit call. F3 shows the frame time.
+/// Runs the game in a resizable Raylib window on the real clock with vsync, or held to the display's refresh where vsync
+/// does not hold. Focus changes give focus calls, minimising gives pause calls, closing the window (or Escape) gives
+/// the quit call. F3 shows the frame time.
 /// </summary>
 public static class WindowHost
 {
@@ -72,7 +73,9 @@ public static class WindowHost
         // A screenshot run steps fixed frames, so the same command always shows the same picture.
         var fixedFrame = options.Screenshot is null ? (double?)null : HeadlessHost.FrameSeconds;
         ClockSource clock = fixedFrame is null ? new SystemClockSource() : new ManualClockSource(new SystemClockSource().UtcNow);
+        using var signals = new HostSignals();
         using var engine = new GameEngine(setup.EngineOptions(options, headless: false, clock));
+        signals.QuitOn(engine);
         var exceptions = new ExceptionCounter();
         engine.Log.AddSink(exceptions);
 

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// The window's frame loop: one engine step per window frame until the window closes, the engine quits or the frames
 /// asked for have run. On the real clock each step is the time from one frame's start to the next one's, so the
-/// frame's own work, its drawing and its wait for the display all count as game time.
+/// frame's own work, its drawing and its wait for the display all count as game time. Where vsync does not hold, the
+/// real clock's frames are held to the display's refresh rate (<see cref="FramePacer"/>).
 /// </summary>
 internal sealed class WindowLoop(GameEngine engine, IHostWindow window)
 {
@@ -25,13 +26,14 @@ internal sealed class WindowLoop(GameEngine engine, IHostWindow window)
         var input = engine.Module<InputModule>();
         var clock = engine.Clock.Source;
         var frameStart = clock.RealTime;
+        var pacer = FixedFrame is null ? new FramePacer(clock, window.RefreshRate) : null;
         var frame = 0;
         // A fresh window is focused and shown, as a fresh engine assumes.
         var focused = true;
         var minimized = false;
         while (!window.ShouldClose && !engine.HasQuit && (Frames is null || frame < Frames))
         {
-            var now = clock.RealTime;
+            var now = pacer?.Pace(frameStart) ?? clock.RealTime;
             var step = FixedFrame ?? (now - frameStart);
             frameStart = now;
 

@@ -229,17 +229,18 @@ internal sealed class NavGrid
     }
 
     /// <summary>Whether an agent can walk straight from a to b: every cell on the way usable and no step too high.</summary>
-    public bool Clear(Vector3 a, Vector3 b, float radius)
+    public bool Clear(Vector3 a, Vector3 b, float radius) => Usable(CellAt(a.X, a.Z), radius) && CanStep(a, b, radius);
+
+    /// <summary>
+    /// Whether an agent can walk straight from a to b, wherever a lies: a point on the mesh's border may fall in the
+    /// cell beside the one it was found on.
+    /// </summary>
+    public bool CanStep(Vector3 a, Vector3 b, float radius)
     {
         var flat = new Vector2(b.X - a.X, b.Z - a.Z);
         var length = flat.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.25f)));
         var previous = CellAt(a.X, a.Z);
-        if (!Usable(previous, radius))
-        {
-            return false;
-        }
-
         for (var i = 1; i <= steps; i++)
         {
             var t = (float)i / steps;
@@ -249,7 +250,7 @@ internal sealed class NavGrid
                 continue;
             }
 
-            if (!Passable(previous, cell, radius))
+            if (!(Walkable(previous) ? Passable(previous, cell, radius) : Usable(cell, radius)))
             {
                 return false;
             }

@@ -8,7 +8,10 @@ namespace Engine;
 /// edges and obstacles. It moves in the after-update stage on scaled frame time, before animators pose.
 /// </summary>
 /// <remarks>
-/// Paths are worked out at once, so <see cref="PathPending"/> is never true. Agents do not steer around each other.
+/// Paths are worked out at once, so <see cref="PathPending"/> is never true. Agents keep their radius clear of each
+/// other: overlapping agents push each other apart over the mesh (a stopped one holds its ground), and one that walks
+/// into another steps to its right round it. One whose path ends where a neighbour already stands stops beside it, and
+/// one pushed off the end of its path stays where it was pushed.
 /// Moving the object by hand puts the agent where it was moved (on the mesh when a walkable point is close) and
 /// finds its way to the destination again from there.
 /// </remarks>
@@ -60,6 +63,9 @@ public sealed class NavMeshAgent : Behaviour
     private int writtenVersion = -1;
     private Vector3 writtenPosition;
     private int meshVersion = -1;
+    private Vector3 separated;
+    private bool blocked;
+    private bool givingWay;
 
     public float Speed { get => speed; set => speed = Math.Max(0f, value); }
 
@@ -218,6 +224,74 @@ public sealed class NavMeshAgent : Behaviour
         onMesh = false;
     }
 
+    /// <summary>Enabled and standing on the mesh: the crowd keeps it apart from the others.</summary>
+    internal bool InCrowd => onMesh && IsActiveAndEnabled;
+
+    /// <summary>Where the agent stands on the mesh, without its pivot's offset.</summary>
+    internal Vector3 Feet => simulated;
+
+    /// <summary>Stopped, or held back by the mesh's edge in this frame's crowd: a neighbour's push does not move it.</summary>
+    internal bool HoldsGround => stopped || blocked;
+
+    /// <summary>Moves the agent by its neighbours' push as far as the mesh lets it, sliding along an edge it meets.</summary>
+    internal void Nudge(NavGrid grid, Vector2 push)
+    {
+        if (push.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        blocked = !(TryNudge(grid, push) || TryNudge(grid, new Vector2(push.X, 0)) || TryNudge(grid, new Vector2(0, push.Y)));
+    }
+
+    /// <summary>
+    /// Ends the walk where the agent stands when <paramref name="neighbour"/>, which it touches, stands on the end of
+    /// its path and is no farther from it: the agent has come as near as it can.
+    /// </summary>
+    internal void GiveWayIfItsEndIsTaken(NavMeshAgent neighbour)
+    {
+        var corners = path.CornerList;
+        if (!hasPath || stopped || nextCorner >= corners.Count)
+        {
+            return;
+        }
+
+        var end = corners[^1];
+        var taken = FlatDistance(neighbour.simulated, end);
+        givingWay |= taken < radius + neighbour.radius && taken <= FlatDistance(simulated, end);
+    }
+
+    /// <summary>After the crowd's passes: the push counts in the velocity, and a path whose next corner is out of sight is found again.</summary>
+    internal void Settle(NavGrid grid, float dt)
+    {
+        blocked = false;
+        if (givingWay)
+        {
+            givingWay = false;
+            nextCorner = path.CornerList.Count;
+            currentSpeed = 0f;
+            velocity = Vector3.Zero;
+        }
+
+        if (separated == Vector3.Zero)
+        {
+            return;
+        }
+
+        var push = separated;
+        separated = Vector3.Zero;
+        var corners = path.CornerList;
+        if (hasPath && nextCorner < corners.Count && !grid.Clear(simulated, corners[nextCorner], radius) && !Plan(destination))
+        {
+            ResetPath();
+        }
+
+        velocity += push / dt;
+        WriteTransform(updatePosition, rotation: false);
+    }
+
+    private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     /// <summary>One frame of walking; called by the navigation module.</summary>
     internal void Step(float dt)
     {
@@ -347,6 +421,32 @@ public sealed class NavMeshAgent : Behaviour
 
         writtenVersion = Transform.Version;
         writtenPosition = Transform.Position;
+    }
+
+    private bool TryNudge(NavGrid grid, Vector2 push)
+    {
+        if (push.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+
+        var to = simulated + new Vector3(push.X, 0, push.Y);
+        var fromCell = grid.CellAt(simulated.X, simulated.Z);
+        var toCell = grid.CellAt(to.X, to.Z);
+        if (toCell != fromCell)
+        {
+            if (!grid.CanStep(simulated, to, radius))
+            {
+                return false;
+            }
+
+            // Keep the height the path gave between cells, moved by the step between the two cells.
+            to.Y += grid.Walkable(fromCell) ? grid.HeightOf(toCell) - grid.HeightOf(fromCell) : grid.HeightOf(toCell) - to.Y;
+        }
+
+        separated += to - simulated;
+        simulated = to;
+        return true;
     }
 
     private bool Place(Vector3 feet)

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// One engine's navigation mesh and agents. The mesh is rebuilt when a surface or obstacle comes, goes, moves or
-/// changes size, at the next query or frame; agents move in the after-update stage, before animators pose.
+/// changes size, at the next query or frame; agents move in the after-update stage, before animators pose, and are
+/// then kept apart.
 /// </summary>
 internal sealed class NavigationModule : EngineModule
 {
@@ -14,6 +15,7 @@ internal sealed class NavigationModule : EngineModule
     private readonly List<NavMeshAgent> stepping = [];
     private readonly List<(int Transform, int Settings)> builtVersions = [];
     private readonly List<int> cells = [];
+    private readonly NavCrowd crowd = new();
     private (float, float, float, float) builtSettings;
     private NavGrid? grid;
     private bool dirty = true;
@@ -170,6 +172,11 @@ internal sealed class NavigationModule : EngineModule
             {
                 Debug.LogException(e, agent);
             }
+        }
+
+        if (grid is not null)
+        {
+            crowd.Separate(stepping, grid, dt);
         }
 
         stepping.Clear();

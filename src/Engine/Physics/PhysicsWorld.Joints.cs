@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
             if (count <= 0)
             {
                 ignoredPairs.Remove(key);
+                candidatesStale = true;
             }
             else
             {

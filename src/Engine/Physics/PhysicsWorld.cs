@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld : EngineModule
     private bool orderDirty;
     private int orderedHierarchy = -1;
     private float lastStepSeconds = -1;
+    private bool candidatesStale;
+    private int writePass;
+    private Func<Jitter2.Collision.IDynamicTreeProxy, Jitter2.Collision.IDynamicTreeProxy, bool> treeFilter = null!;
 
     public PhysicsWorld()
     {
@@ -113,6 +116,11 @@ public sealed partial class PhysicsWorld : EngineModule
             layerMasks[layerB] |= 1u << layerA;
         }
 
+        if (!ignore)
+        {
+            candidatesStale = true;
+        }
+
         EndFilteredPairs();
         WakeAll();
     }
@@ -143,6 +151,11 @@ public sealed partial class PhysicsWorld : EngineModule
     {
         world = new World();
         world.BroadPhaseFilter = new LayerFilter(this);
+
+        // The tree keeps every pair of shapes whose widened boxes overlap and checks each one on every step; pairs
+        // that can never touch (a ragdoll's own parts, passengers among themselves) are kept out of it altogether.
+        treeFilter = MayEverCollide;
+        world.DynamicTree.Filter = treeFilter;
         world.SubstepCount = 2;
 
         // Jitter keeps its candidate pairs in a set hashed with .NET's per-process seed, so new contacts come in a
@@ -162,6 +175,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var steps = Math.Max(1, (int)MathF.Ceiling((deltaTime / MaxStepSeconds) - 1e-4f));
         var stepSeconds = deltaTime / steps;
         PushPoses(deltaTime, stepSeconds);
+        RefreshCandidates();
         var stepEvents = events.Count;
         stepping = true;
         try
@@ -448,6 +462,38 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>A parent scaled to zero (a limb shrunk away) keeps its children at its origin, not at infinity.</summary>
     private static float Unscale(float value, float scale) => scale == 0 ? 0 : value / scale;
 
+    /// <summary>
+    /// The tree's own pair filter, read when a shape enters the tree or outgrows its box: other bodies, not both
+    /// static, layers and joints permitting. The broad-phase filter still decides on every step.
+    /// </summary>
+    private bool MayEverCollide(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape { RigidBody: { } a } || proxyB is not RigidBodyShape { RigidBody: { } b })
+        {
+            return true;
+        }
+
+        if (ReferenceEquals(a, b) || (a.MotionType == MotionType.Static && b.MotionType == MotionType.Static))
+        {
+            return false;
+        }
+
+        return proxyA is not IColliderShape ca || proxyB is not IColliderShape cb || ShouldCollide(ca.Owner, cb.Owner);
+    }
+
+    /// <summary>
+    /// The tree only asks its filter when a shape enters or outgrows its box: when the filter lets more pairs through
+    /// (a layer or matrix change, a joint gone), the pairs it held back until then are looked for again.
+    /// </summary>
+    private void RefreshCandidates()
+    {
+        if (candidatesStale)
+        {
+            candidatesStale = false;
+            world.DynamicTree.Filter = treeFilter;
+        }
+    }
+
     private static void CheckLayer(int layer) => ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)layer, 31u, nameof(layer));
 
     private void PushPoses(float deltaTime, float stepSeconds)
@@ -542,6 +588,7 @@ public sealed partial class PhysicsWorld : EngineModule
     private void WritePoses()
     {
         EnsureOrder();
+        writePass = writePass == int.MaxValue ? 1 : writePass + 1;
 
         // A settled pile leaves few bodies awake: walking those alone, in the same order, skips the sleeping rest.
         var active = world.RigidBodies.Active;
@@ -559,7 +606,7 @@ public sealed partial class PhysicsWorld : EngineModule
             awake.Sort(WriteOrderComparer.Instance);
             foreach (var rb in awake)
             {
-                WritePose(rb);
+                WritePose(rb, writePass);
             }
 
             awake.Clear();
@@ -568,11 +615,11 @@ public sealed partial class PhysicsWorld : EngineModule
 
         foreach (var rb in bodies)
         {
-            WritePose(rb);
+            WritePose(rb, writePass);
         }
     }
 
-    private static void WritePose(Rigidbody rb)
+    private static void WritePose(Rigidbody rb, int pass)
     {
         var body = rb.Body!;
         if (rb.IsKinematic || !body.IsActive)
@@ -586,7 +633,7 @@ public sealed partial class PhysicsWorld : EngineModule
         var parent = t.Parent;
         if (ReferenceEquals(parent, null))
         {
-            t.SetLocalPositionAndRotation(position, rotation);
+            t.SetLocalPoseInPass(position, rotation, pass);
         }
         else
         {
@@ -595,7 +642,7 @@ public sealed partial class PhysicsWorld : EngineModule
             var local = Vector3.Transform(position - parent.Position, inverse);
             var scale = parent.LossyScale;
             local = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
-            t.SetLocalPositionAndRotation(local, inverse * rotation);
+            t.SetLocalPoseInPass(local, inverse * rotation, pass);
         }
 
         rb.SyncedVersion = t.Version;
@@ -665,6 +712,7 @@ public sealed partial class PhysicsWorld : EngineModule
         {
             if (component is Collider { Registered: true } c && c.CachedLayer != go.Layer)
             {
+                candidatesStale |= (layerMasks[go.Layer] & ~layerMasks[c.CachedLayer]) != 0;
                 c.CachedLayer = go.Layer;
                 c.Body?.SetActivationState(true);
                 changed = true;

@@ -26,6 +26,12 @@ public sealed class Mesh : DataAsset
     [SerializeField]
     private Bounds bounds;
 
+    [SerializeField]
+    private BoneWeight[] boneWeights = [];
+
+    [SerializeField]
+    private Matrix4x4[] bindPoses = [];
+
     public Mesh()
     {
         Name = "Mesh";
@@ -122,6 +128,33 @@ public sealed class Mesh : DataAsset
         }
     }
 
+    /// <summary>Which bones move each vertex (empty, or one per vertex); read by <see cref="SkinnedMeshRenderer"/>.</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => (BoneWeight[])boneWeights.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            boneWeights = (BoneWeight[])value.Clone();
+            Changed();
+        }
+    }
+
+    /// <summary>
+    /// Per bone, the matrix from the mesh's space into that bone's space as they stood when bound: the mesh object's
+    /// local-to-world followed by the bone's world-to-local.
+    /// </summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => (Matrix4x4[])bindPoses.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            bindPoses = (Matrix4x4[])value.Clone();
+            Changed();
+        }
+    }
+
     public int[] GetTriangles(int submesh) => GetTriangleSpan(submesh).ToArray();
 
     public ReadOnlySpan<int> GetTriangleSpan(int submesh)
@@ -156,6 +189,10 @@ public sealed class Mesh : DataAsset
 
     public ReadOnlySpan<int> TriangleSpan => triangles;
 
+    public ReadOnlySpan<BoneWeight> BoneWeightSpan => boneWeights;
+
+    public ReadOnlySpan<Matrix4x4> BindPoseSpan => bindPoses;
+
     public void Clear()
     {
         vertices = [];
@@ -164,6 +201,8 @@ public sealed class Mesh : DataAsset
         colors = [];
         triangles = [];
         subMeshStarts = [0];
+        boneWeights = [];
+        bindPoses = [];
         Bounds = default;
         Changed();
     }

@@ -26,8 +26,11 @@ public static class RecordSerializer
     }
 
     /// <summary>A new record from JSON text; members missing from the text keep the record's defaults.</summary>
+    /// <exception cref="ArgumentException">The text is empty.</exception>
+    /// <exception cref="JsonException">The text is not JSON of the record's shape.</exception>
     public static T FromJson<T>(string json) => (T)FromJson(json, typeof(T))!;
 
+    /// <inheritdoc cref="FromJson{T}(string)"/>
     public static object? FromJson(string json, Type type)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -36,7 +39,31 @@ public static class RecordSerializer
             throw new ArgumentException("The JSON text is empty.", nameof(json));
         }
 
+        // Half a character cannot become the UTF-8 the reader takes; it is malformed text like any other, not a bad argument.
+        var lone = IndexOfLoneSurrogate(json);
+        if (lone >= 0)
+        {
+            throw new JsonException($"The JSON text holds half a character (a lone surrogate) at position {lone}.");
+        }
+
         return JsonSerializer.Deserialize(json, type, Compact);
+    }
+
+    private static int IndexOfLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static JsonSerializerOptions CreateOptions(bool indented)

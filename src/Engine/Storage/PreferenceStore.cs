@@ -16,6 +16,9 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Beside the store's own file: its rollback or write-ahead journal, which belongs with it.</summary>
     private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
 
+    /// <summary>Where rows that cannot be read are kept, in the store's own file, for whoever looks into it.</summary>
+    public const string SetAsideTable = "prefs_set_aside";
+
     // SQLite's result codes for a file that is damaged or no database at all.
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
@@ -23,26 +26,29 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly string connectionString;
+    private readonly EngineLog? log;
     private SqliteConnection? connection;
     private bool cleared;
 
     /// <summary>Opens the store in <paramref name="folder"/>, creating it when missing.</summary>
     /// <param name="folder">The folder that holds "prefs.db".</param>
-    /// <param name="log">Where a damaged store is reported; without it the report is lost.</param>
+    /// <param name="log">Where a damaged store or a dropped row is reported; without it the report is lost.</param>
     /// <param name="utcNow">The time that names a damaged store when it is moved aside; by default the file's last write.</param>
     public PreferenceStore(string folder, EngineLog? log = null, Func<DateTime>? utcNow = null)
     {
         Directory.CreateDirectory(folder);
+        this.log = log;
         FilePath = Path.Combine(folder, FileName);
         connectionString = new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString();
         try
         {
             ReadAll();
         }
-        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } or FormatException or OverflowException)
+        catch (Exception e) when (e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase } or InvalidDataException)
         {
-            // A damaged store must not stop the game: keep it for inspection and start afresh. Other failures (a
+            // A damaged file must not stop the game: keep it for inspection and start afresh. Other failures (a
             // store locked by another process, a folder without rights) say nothing about the file and are raised.
+            // A single row that does not read is no damage to the file: it is set aside alone (ReadAll).
             CloseConnection();
             values.Clear();
             DamagedFilePath = MoveAside(utcNow?.Invoke() ?? File.GetLastWriteTimeUtc(FilePath));
@@ -67,6 +73,11 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is long l ? (int)l : defaultValue;
+
+    /// <summary>The key's value as text whatever its kind (an integer in decimal), or null when the key is absent.</summary>
+    public string? GetText(string key) => values.TryGetValue(key, out var v)
+        ? v as string ?? ((long)v).ToString(CultureInfo.InvariantCulture)
+        : null;
 
     public void SetString(string key, string value)
     {
@@ -183,7 +194,7 @@ public sealed class PreferenceStore : IDisposable
             var verdict = check.ExecuteScalar() as string;
             if (!string.Equals(verdict, "ok", StringComparison.Ordinal))
             {
-                throw new FormatException("integrity check: " + verdict);
+                throw new InvalidDataException("integrity check: " + verdict);
             }
         }
 
@@ -193,15 +204,134 @@ public sealed class PreferenceStore : IDisposable
             create.ExecuteNonQuery();
         }
 
-        using var read = db.CreateCommand();
-        read.CommandText = "SELECT key, kind, value FROM prefs";
-        using var reader = read.ExecuteReader();
-        while (reader.Read())
+        RequireColumns(db);
+        var unreadable = new List<(long RowId, string What)>();
+        using (var read = db.CreateCommand())
         {
-            var key = reader.GetString(0);
-            values[key] = reader.GetInt32(1) == 1 ? long.Parse(reader.GetString(2), CultureInfo.InvariantCulture) : reader.GetString(2);
+            read.CommandText = "SELECT rowid, key, kind, value FROM prefs";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetValue(1) as string;
+                var kind = reader.GetValue(2);
+                var value = reader.GetValue(3);
+                if (Problem(key, kind, value) is { } problem)
+                {
+                    unreadable.Add((reader.GetInt64(0), Describe(key) + " " + problem));
+                }
+                else
+                {
+                    values[key!] = kind is 1L ? (long)int.Parse((string)value, NumberStyles.Integer, CultureInfo.InvariantCulture) : value;
+                }
+            }
+        }
+
+        if (unreadable.Count > 0)
+        {
+            SetAside(db, unreadable);
         }
     }
+
+    /// <summary>Why a row cannot be read, or null when it can: a text key, kind 0 with text or kind 1 with a 32-bit integer.</summary>
+    private static string? Problem(string? key, object kind, object value)
+    {
+        if (key is null)
+        {
+            return "has no text for a key";
+        }
+
+        var text = value as string;
+        return kind switch
+        {
+            0L when text is not null => null,
+            1L when text is not null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _) => null,
+            1L when text is not null => "says integer, but its text " + Quote(text) + " is no 32-bit integer",
+            0L or 1L => "holds no text but " + Shown(value),
+            _ => "has the unknown kind " + Shown(kind),
+        };
+    }
+
+    /// <summary>
+    /// Moves unreadable rows, as they stand, into <see cref="SetAsideTable"/> in one transaction and logs each once:
+    /// every other row still reads, and the next start finds them gone from the store.
+    /// </summary>
+    private void SetAside(SqliteConnection db, List<(long RowId, string What)> rows)
+    {
+        var kept = true;
+        try
+        {
+            using var transaction = db.BeginTransaction();
+            using (var create = db.CreateCommand())
+            {
+                create.Transaction = transaction;
+                create.CommandText = $"CREATE TABLE IF NOT EXISTS {SetAsideTable} (key, kind, value, problem TEXT NOT NULL)";
+                create.ExecuteNonQuery();
+            }
+
+            using var move = db.CreateCommand();
+            move.Transaction = transaction;
+            move.CommandText = $"INSERT INTO {SetAsideTable} (key, kind, value, problem) SELECT key, kind, value, $problem FROM prefs WHERE rowid = $row; DELETE FROM prefs WHERE rowid = $row";
+            var row = move.Parameters.Add("$row", SqliteType.Integer);
+            var problem = move.Parameters.Add("$problem", SqliteType.Text);
+            foreach (var (rowId, what) in rows)
+            {
+                row.Value = rowId;
+                problem.Value = what;
+                move.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADatabase))
+        {
+            // A store that cannot be written now (read-only, locked) still reads; the rows stay where they are.
+            kept = false;
+        }
+
+        foreach (var (_, what) in rows)
+        {
+            log?.Write(
+                LogLevel.Error,
+                $"A preference in \"{FilePath}\" cannot be read and was dropped alone: {what}. " +
+                (kept ? $"The row is kept in the table \"{SetAsideTable}\" of that file." : "The row stays in the file, which cannot be written now."));
+        }
+    }
+
+    /// <summary>A table of another shape than the store's is damage to the file, not to one row.</summary>
+    private static void RequireColumns(SqliteConnection db)
+    {
+        using var info = db.CreateCommand();
+        info.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var reader = info.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+
+        foreach (var column in (string[])["key", "kind", "value"])
+        {
+            if (!columns.Contains(column))
+            {
+                throw new InvalidDataException($"the table \"prefs\" has no column \"{column}\"");
+            }
+        }
+    }
+
+    private static string Describe(string? key) => key is null ? "a row" : "the row " + Quote(key);
+
+    // Long or odd texts are cut for the log; the row itself keeps all of it.
+    private static string Quote(string text) => "\"" + (text.Length > 80 ? text[..80] + "..." : text) + "\"";
+
+    private static string Shown(object value) => value switch
+    {
+        DBNull => "NULL",
+        byte[] bytes => bytes.Length + " bytes",
+        string text => Quote(text),
+        _ => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "?",
+    };
 
     private string MoveAside(DateTime utcNow)
     {

@@ -11,6 +11,9 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
+    /// <summary>The key's value as text whatever its kind (an integer in decimal), or null when the key is absent.</summary>
+    public static string? GetText(string key) => Store.GetText(key);
+
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);

@@ -12,6 +12,11 @@ public abstract class ClockSource
     /// <summary>The device's clock in UTC.</summary>
     public abstract DateTime UtcNow { get; }
 
+    /// <summary>Waits until <see cref="RealTime"/> reaches <paramref name="realTime"/>; a source that cannot wait returns at once.</summary>
+    public virtual void WaitUntil(double realTime)
+    {
+    }
+
     /// <summary>Called by a headless host after each frame of the given length.</summary>
     public virtual void OnFrameStepped(double seconds)
     {

@@ -26,5 +26,8 @@ public class ManualClockSource : ClockSource
     /// <summary>Sets the device clock without moving real time, as a user changing the phone's clock would.</summary>
     public void SetUtcNow(DateTime utcNow) => utcStart = utcNow.ToUniversalTime().AddSeconds(-realTime);
 
+    /// <summary>The wait passes at once: real time moves on to the moment waited for.</summary>
+    public override void WaitUntil(double realTime) => Advance(Math.Max(0, realTime - this.realTime));
+
     public override void OnFrameStepped(double seconds) => Advance(seconds);
 }

@@ -11,5 +11,14 @@ public sealed class SystemClockSource : ClockSource
     public override double RealTime => stopwatch.Elapsed.TotalSeconds;
 
     public override DateTime UtcNow => DateTime.UtcNow;
+
+    /// <summary>Sleeps to the moment, by whole milliseconds rounded up: a waiting window frees its core.</summary>
+    public override void WaitUntil(double realTime)
+    {
+        for (var left = realTime - RealTime; left > 0; left = realTime - RealTime)
+        {
+            Thread.Sleep((int)Math.Ceiling(left * 1000));
+        }
+    }
 #pragma warning restore RS0030
 }

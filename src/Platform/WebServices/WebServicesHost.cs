@@ -178,6 +178,9 @@ public sealed class WebServicesHost : IAsyncDisposable, IDisposable
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        // The console lifetime would take SIGTERM and Ctrl+C from the program that hosts this server and only stop the
+        // server; the host stops with its engine instead.
+        builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0, listen => listen.Use(next => connection =>
         {
             // A dead network: the connection is closed before a byte is read.
@@ -297,6 +300,14 @@ public sealed class WebServicesHost : IAsyncDisposable, IDisposable
         using var registration = cancel.Register(() => done.TrySetResult(false));
         using var timer = time == Timeout.InfiniteTimeSpan ? null : Clock.CreateTimer(_ => done.TrySetResult(true), null, time, Timeout.InfiniteTimeSpan);
         return await done.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>A lifetime that waits for nothing and listens to no signal.</summary>
+    private sealed class SignalFreeLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     /// <summary>Stops the game's host with its engine.</summary>

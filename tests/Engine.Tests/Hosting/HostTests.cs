@@ -91,6 +91,34 @@ public sealed class HostTests : IDisposable
         }
     }
 
+    /// <summary>Frames that draw in 2 ms are held to the display's refresh (60 Hz when it does not say); frames that take a refresh period or longer, as under vsync, never wait.</summary>
+    [Theory]
+    [InlineData(0.002, 0, 1.0 / 60, true)]
+    [InlineData(0.002, 144, 1.0 / 144, true)]
+    [InlineData(1.0 / 60, 60, 1.0 / 60, false)]
+    [InlineData(0.03, 60, 0.03, false)]
+    public void WithoutVsync_TheWindowLoopHoldsItsFramesToTheDisplaysRefresh(double draw, int refreshRate, double frame, bool waits)
+    {
+        var clock = new DrawnClock { Draw = draw };
+        var root = TempDir();
+        try
+        {
+            using var engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(root), Clock = clock });
+            engine.Module<RenderModule>().AddOverlay(clock);
+
+            new WindowLoop(engine, new StillWindow { RefreshRate = refreshRate }) { Frames = 120 }.Run();
+
+            var steps = clock.Drawn.Skip(20).Zip(clock.Drawn.Skip(21), (a, b) => b - a).ToList();
+            Assert.All(steps, s => Assert.Equal(frame, s, 9));
+            Assert.Equal(frame, engine.Clock.DeltaTime, 6);
+            Assert.Equal(waits, clock.Waits > 0);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void APauseTheGameAsksFor_HoldsInTheWindow_UntilTheWindowIsMinimisedAndRestored()
     {
@@ -239,13 +267,31 @@ public sealed class HostTests : IDisposable
 
         private double now;
 
+        /// <summary>How long each frame's drawing takes.</summary>
+        public double Draw { get; init; } = FrameSeconds;
+
+        /// <summary>When each frame was drawn.</summary>
+        public List<double> Drawn { get; } = [];
+
+        public int Waits { get; private set; }
+
         public override double RealTime => now;
 
         public override DateTime UtcNow => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(now);
 
         public int OverlayOrder => 0;
 
-        public void DrawOverlay(OverlayCanvas canvas) => now += FrameSeconds;
+        public void DrawOverlay(OverlayCanvas canvas)
+        {
+            Drawn.Add(now);
+            now += Draw;
+        }
+
+        public override void WaitUntil(double realTime)
+        {
+            Waits++;
+            now = Math.Max(now, realTime);
+        }
     }
 
     private sealed class PauseRecorder(GameEngine engine) : IOverlayDrawer
@@ -281,6 +327,8 @@ public sealed class HostTests : IDisposable
         public int Width => 320;
 
         public int Height => 200;
+
+        public int RefreshRate { get; init; }
 
         public void CaptureNextFrame(Texture2D target)
         {

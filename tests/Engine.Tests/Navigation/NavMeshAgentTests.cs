@@ -324,4 +324,91 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(4f, agent.PathCorners[0].Z, 1);
         Assert.Equal(new Vector3(5, 0, 0), agent.Destination);
     }
+
+    /// <summary>Every pair's gap less the room their radii ask for; below zero they overlap.</summary>
+    private static float TightestGap(IReadOnlyList<NavMeshAgent> agents)
+    {
+        var tightest = float.MaxValue;
+        for (var a = 0; a < agents.Count; a++)
+        {
+            for (var b = a + 1; b < agents.Count; b++)
+            {
+                var gap = agents[a].Transform.Position - agents[b].Transform.Position;
+                tightest = MathF.Min(tightest, new Vector2(gap.X, gap.Z).Length() - agents[a].Radius - agents[b].Radius);
+            }
+        }
+
+        return tightest;
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(8, false)]
+    [InlineData(5, true)]
+    public void ACrowdSentToOneSpot_SpreadsRoundIt_ClearOfEachOtherAndOfTheWall(int count, bool fromOneSpot)
+    {
+        Ground(Vector3.Zero);
+        Wall(new Vector3(0, 1, 2), new Vector3(8, 2, 1));
+        var target = new Vector3(0, 0, 0.6f);
+        var agents = Enumerable.Range(0, count)
+            .Select(i => Agent(fromOneSpot ? new Vector3(0, 0, -6) : new Vector3((i * 1.5f) - 5, 0, -6 - (i % 2)), radius: 0.4f))
+            .ToList();
+        test.Step(Frame);
+        Assert.All(agents, a => Assert.True(a.SetDestination(target)));
+
+        var trail = new List<Vector3>();
+        for (var t = 0.0; t < 8; t += Frame)
+        {
+            test.Step(Frame);
+            trail.AddRange(agents.Select(a => a.Transform.Position));
+        }
+
+        Assert.True(TightestGap(agents) > -0.05f, $"agents overlap by {-TightestGap(agents):0.00}: {string.Join(" ", agents.Select(a => a.Transform.Position))}");
+        Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, target) < 0.9f * count, $"an agent strayed to {a.Transform.Position}"));
+        Assert.All(agents, a => Assert.True(a.Velocity.Length() < 0.05f, $"an agent still moves at {a.Velocity}"));
+        Assert.All(trail, p => Assert.False(MathF.Abs(p.X) < 4f + 0.3f && p.Z > 1.5f - 0.3f, $"an agent was pushed into the wall at {p}"));
+    }
+
+    [Fact]
+    public void TwoAgentsWalkingAtEachOther_StepAside_AndBothArrive()
+    {
+        Ground(Vector3.Zero);
+        var east = Agent(new Vector3(-5, 0, 0), radius: 0.5f);
+        var west = Agent(new Vector3(5, 0, 0), radius: 0.5f);
+        east.SetDestination(new Vector3(5, 0, 0));
+        west.SetDestination(new Vector3(-5, 0, 0));
+
+        var tightest = float.MaxValue;
+        for (var t = 0.0; t < 8; t += Frame)
+        {
+            test.Step(Frame);
+            tightest = MathF.Min(tightest, TightestGap([east, west]));
+        }
+
+        Assert.True(tightest > -0.15f, $"they overlapped by {-tightest:0.00}");
+        Assert.True(Vector3.Distance(east.Transform.Position, new Vector3(5, 0, 0)) < 0.1f, $"one stopped at {east.Transform.Position}");
+        Assert.True(Vector3.Distance(west.Transform.Position, new Vector3(-5, 0, 0)) < 0.1f, $"one stopped at {west.Transform.Position}");
+    }
+
+    [Fact]
+    public void AStoppedAgent_HoldsItsGround_WhileAnotherGoesRoundIt()
+    {
+        Ground(Vector3.Zero);
+        var standing = Agent(Vector3.Zero);
+        standing.SetDestination(new Vector3(0, 0, 5));
+        standing.IsStopped = true;
+        var walker = Agent(new Vector3(-5, 0, 0.1f));
+        walker.SetDestination(new Vector3(5, 0, 0));
+
+        var tightest = float.MaxValue;
+        for (var t = 0.0; t < 6; t += Frame)
+        {
+            test.Step(Frame);
+            tightest = MathF.Min(tightest, TightestGap([standing, walker]));
+        }
+
+        Assert.Equal(Vector3.Zero, standing.Transform.Position);
+        Assert.True(tightest > -0.15f, $"the walker went through by {-tightest:0.00}");
+        Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(5, 0, 0)) < 0.1f, $"the walker stopped at {walker.Transform.Position}");
+    }
 }

@@ -47,6 +47,52 @@ public sealed class LayerTests
         Assert.True(ball.Transform.Position.Y < -1);
     }
 
+    /// <summary>
+    /// Pairs that may not meet are kept out of the broad phase; a change that lets them meet must find the pairs
+    /// again even when nothing moves, or overlapping bodies at rest would pass through each other for good.
+    /// </summary>
+    [Theory]
+    [InlineData("layer")]
+    [InlineData("matrix")]
+    [InlineData("joint")]
+    public void OverlappingBodiesHeldApart_MeetOnceAChangeLetsThem_WithoutMoving(string change)
+    {
+        using var scene = new PhysicsTestScene();
+        Engine.Physics.IgnoreLayerCollision(8, 9);
+        var resting = PhysicsTestScene.Ball(Vector3.Zero, layer: 9);
+        var ball = PhysicsTestScene.Ball(new Vector3(0, 0.6f, 0), layer: change == "joint" ? 9 : 8);
+        resting.UseGravity = false;
+        ball.UseGravity = false;
+        var log = ball.GameObject.AddComponent<PhysicsRecorder>();
+        var joint = change == "joint" ? ball.GameObject.AddComponent<FixedJoint>() : null;
+        if (joint != null)
+        {
+            joint.ConnectedBody = resting;
+        }
+
+        scene.StepSeconds(0.5f);
+        Assert.Empty(log.Calls);
+        Assert.Equal(0.6f, ball.Transform.Position.Y, 0.001f);
+
+        switch (change)
+        {
+            case "layer":
+                ball.GameObject.Layer = 9;
+                break;
+            case "matrix":
+                Engine.Physics.IgnoreLayerCollision(8, 9, false);
+                break;
+            default:
+                EngineObject.Destroy(joint);
+                break;
+        }
+
+        // A destroyed joint is gone at the end of its frame.
+        scene.Step(2);
+
+        Assert.Equal(1, log.Count("enter"));
+    }
+
     [Fact]
     public void LayerMatrix_IsSymmetric_AndReadable()
     {

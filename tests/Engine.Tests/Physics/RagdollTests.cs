@@ -5,6 +5,44 @@ namespace Engine.Tests.Physics;
 
 public sealed class RagdollTests
 {
+    /// <summary>
+    /// A step writes a ragdoll's bodies parents first and marks what hangs below each once: every bone and every
+    /// piece below still gets its new world pose and a new version, read between the writes or only afterwards.
+    /// </summary>
+    [Fact]
+    public void TumblingRagdoll_MovesEveryTransformBelowItsBodies()
+    {
+        using var scene = new PhysicsTestScene();
+        PhysicsTestScene.Ground(top: 0, thickness: 4, size: 600);
+        var bodies = TestRagdoll.Build(new Vector3(0, 1.5f, 0));
+        var pieces = bodies.Select(b => new GameObject("piece").Transform).ToList();
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            pieces[i].SetParent(bodies[i].Transform, false);
+            pieces[i].LocalPosition = new Vector3(0, 0.1f, 0.05f);
+        }
+
+        scene.Step();
+        foreach (var body in bodies)
+        {
+            body.IsKinematic = false;
+            body.Velocity = new Vector3(0, 2, 6);
+        }
+
+        bodies[0].AngularVelocity = new Vector3(6, 2, 0);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var versions = pieces.Select(p => p.Version).ToList();
+            scene.Step();
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                var expected = bodies[i].Position + Vector3.Transform(new Vector3(0, 0.1f, 0.05f), bodies[i].Rotation);
+                Assert.True(Vector3.Distance(expected, pieces[i].Position) < 1e-4f, $"{bodies[i].Name}'s piece at frame {frame}");
+                Assert.NotEqual(versions[i], pieces[i].Version);
+            }
+        }
+    }
+
     [Fact]
     public void Ragdoll_ThrownAt25MetresPerSecondOntoThickGround_ComesToRestWithinTenSeconds()
     {

@@ -49,6 +49,26 @@ public sealed class RecordSerializerTests : IDisposable
         Assert.Throws<ArgumentException>(() => RecordSerializer.FromJson<Derived>(""));
     }
 
+    // Half characters are put in here: test arguments cannot carry them to the runner.
+    [Theory]
+    [InlineData("{\"id\":\"a{high}b\"}")]
+    [InlineData("{\"id\":\"{low}\"}")]
+    [InlineData("{\"id\":\"x\"}{high}")]
+    [InlineData("{\"id\":\"\\ud800\"}")]
+    [InlineData("{\"id\":")]
+    public void FromJson_ReportsMalformedText_AsAJsonError(string text)
+    {
+        var json = text.Replace("{high}", "\ud800", StringComparison.Ordinal).Replace("{low}", "\udc00", StringComparison.Ordinal);
+
+        Assert.Throws<System.Text.Json.JsonException>(() => RecordSerializer.FromJson<Derived>(json));
+    }
+
+    [Fact]
+    public void FromJson_ReadsPairedSurrogates()
+    {
+        Assert.Equal("😀", RecordSerializer.FromJson<Derived>("{\"id\":\"😀\"}").id);
+    }
+
     public enum Kind
     {
         First,

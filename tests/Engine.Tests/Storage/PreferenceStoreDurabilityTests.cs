@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Engine.Tests.Storage;
 
 /// <summary>The store saves by itself at the moments a process may be killed, and a damaged file never stops a start.</summary>
@@ -97,6 +99,73 @@ public sealed class PreferenceStoreDurabilityTests : IDisposable
         Prefs.SetInt("fresh", 1);
         engine.Step();
         Assert.Equal(1, OnDisk().GetInt("fresh"));
+    }
+
+    public static TheoryData<long, string, string> UnreadableRows => new()
+    {
+        { 1, "'abc'", "abc" },
+        { 1, "'99999999999999999999'", "99999999999999999999" },
+        { 1, "'4294967296'", "4294967296" },
+        { 1, "'1.5'", "1.5" },
+        { 1, "''", "says integer" },
+        { 0, "X'00FF'", "2 bytes" },
+        { 7, "'5'", "unknown kind 7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableRows))]
+    public void AnUnreadableRow_IsDroppedAlone_LoggedOnce_AndKeptAside(long kind, string valueSql, string reported)
+    {
+        using (new TestEngine(root.Path))
+        {
+            Prefs.SetString("name", "Zoë");
+            Prefs.SetInt("coins", -12);
+            Prefs.SetString("bad", "was fine");
+        }
+
+        var file = Path.Combine(DataFolder, PreferenceStore.FileName);
+        Sql(file, $"UPDATE prefs SET kind = {kind}, value = {valueSql} WHERE key = 'bad'");
+
+        using (var engine = new TestEngine(root.Path))
+        {
+            var error = Assert.Single(engine.Log.Errors).Message;
+            Assert.Contains("\"bad\"", error, StringComparison.Ordinal);
+            Assert.Contains(reported, error, StringComparison.Ordinal);
+            Assert.Null(engine.Engine.Prefs.DamagedFilePath);
+            Assert.False(Prefs.HasKey("bad"));
+            Assert.Equal("Zoë", Prefs.GetString("name"));
+            Assert.Equal(-12, Prefs.GetInt("coins"));
+        }
+
+        // Kept as it stood, and gone from the store: the next start reads cleanly.
+        Assert.Equal(1L, Sql(file, $"SELECT count(*) FROM {PreferenceStore.SetAsideTable} WHERE key = 'bad' AND kind = {kind} AND value IS {valueSql}"));
+        using var next = new TestEngine(root.Path);
+        Assert.Empty(next.Log.Errors);
+        Assert.Equal(-12, Prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void ATableOfAnotherShape_IsDamageToTheFile_AndMovedAside()
+    {
+        var file = Path.Combine(DataFolder, PreferenceStore.FileName);
+        Directory.CreateDirectory(DataFolder);
+        Sql(file, "CREATE TABLE prefs (key TEXT PRIMARY KEY, value TEXT)");
+
+        using var engine = new TestEngine(root.Path);
+
+        Assert.Contains("no column \"kind\"", Assert.Single(engine.Log.Errors).Message, StringComparison.Ordinal);
+        Assert.NotNull(engine.Engine.Prefs.DamagedFilePath);
+        Prefs.SetInt("fresh", 1);
+        engine.Step();
+    }
+
+    private static object? Sql(string file, string command)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        db.Open();
+        using var sql = db.CreateCommand();
+        sql.CommandText = command;
+        return sql.ExecuteScalar();
     }
 
     private static byte[] Damage(byte[] bytes, string damage)

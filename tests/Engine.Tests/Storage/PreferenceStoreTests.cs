@@ -52,6 +52,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(-1, Prefs.GetInt("missing", -1));
         Assert.Equal(-1, Prefs.GetInt("text", -1));
         Assert.Equal("fallback", Prefs.GetString("number", "fallback"));
+        Assert.Equal(("5", "5", null), (Prefs.GetText("text"), Prefs.GetText("number"), Prefs.GetText("missing")));
     }
 
     [Fact]

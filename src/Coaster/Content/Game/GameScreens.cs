@@ -216,9 +216,10 @@ public static class GameScreens
         var (root, frame) = Screen("Start Screen", parent);
         GameUI.Label("Title", frame, new Vector2(0, 400), new Vector2(1000, 140), "COASTER CRASH", 120, Color.White);
         var ride = GameUI.Button("Ride Button", frame, new Vector2(0, -330), new Vector2(440, 170), GameColors.Go, "RIDE", 90);
-        var hand = GameUI.Box("Hand Pointer", frame, new Vector2(190, -410), new Vector2(80, 80), GameColors.Money);
+        // The hand's fingertip rests on the button's lower right, the hand below and beside it.
+        var hand = HandPointer.Build(frame, new Vector2(185, -355), 230);
         var screen = Finish<UIStartScreen>(root, visible: false);
-        screen.handPointer = hand.GameObject;
+        screen.handPointer = hand;
         ride.OnClick.AddPersistentListener(screen, nameof(UIStartScreen.OnClickStart));
         return screen;
     }
@@ -241,32 +242,65 @@ public static class GameScreens
         return slider;
     }
 
+    /// <summary>
+    /// A buy card: the pay button (price, BUY / UPGRADE / MAX) and, in its place while the player cannot pay for the next
+    /// level and a video is ready, the video button that grants that level for a rewarded video of the card's placement.
+    /// The title lies over both.
+    /// </summary>
     private static UIPurchaseableButton BuyCard(Transform parent, string name, string title, float x, string placement)
     {
-        var button = GameUI.Button(name, parent, new Vector2(x, BuyRow), new Vector2(330, 270), GameColors.Buy, "");
-        var card = button.Transform;
-        GameUI.Label("Title", card, new Vector2(0, 95), new Vector2(320, 60), title, 50, Color.White);
-        var level = GameUI.Label("Level", card, new Vector2(0, 45), new Vector2(320, 44), "", 34, new Color(1, 1, 1, 0.85f));
-        var icon = GameUI.Box("Coin", card, new Vector2(-105, -25), new Vector2(56, 56), Color.White);
-        var cost = GameUI.Label("Cost", card, new Vector2(30, -25), new Vector2(230, 70), "", 58, GameColors.Money, TextAnchor.MiddleLeft);
-        var buyText = GameUI.Label("Buy Text", card, new Vector2(0, -95), new Vector2(320, 50), "", 40, Color.White);
-        var buy = button.GameObject.AddComponent<UIPurchaseableButton>();
+        var size = new Vector2(330, 270);
+        var card = GameUI.Element(name.Replace("Button", "Card", StringComparison.Ordinal), parent, new Vector2(x, BuyRow), size);
+        var buy = card.GameObject.AddComponent<UIPurchaseableButton>();
         buy.adVariant = new AdVariantReference(placement);
-        var setup = buy.normalSetup;
-        setup.button = button;
-        setup.level = level;
-        setup.levelPrefix = "LEVEL ";
-        setup.levelSuffix = "/";
-        setup.cost = cost;
-        setup.curencyIcon = icon;
-        setup.buyText = buyText;
-        setup.buttonTextWhenNotPurchased = "BUY";
-        setup.buttonTextWhenPurchased = "UPGRADE";
-        setup.buttonTextWhenNotPurchasable = "MAX";
-        setup.costTextWhenNotPurchasable = "-";
-        setup.affordableColor = GameColors.Money;
-        setup.unaffordableColor = new Color(1f, 0.55f, 0.5f);
-        setup.costColorWhenNotPurchasable = Color.White;
+
+        // The upgrade vetoes the video below its first video level (rvMinLevel, 1), so its first level is always paid.
+        buy.rvMode = UIPurchaseableButton.RVMode.PURCHASEABLE_CAN_VETO;
+        buy.rvBehaviour = UIPurchaseableButton.RVBehaviour.RV_WHEN_UNAFFORDABLE;
+
+        var pay = buy.normalSetup;
+        pay.button = GameUI.Button(name, card.Transform, Vector2.Zero, size, GameColors.Buy, "");
+        var (level, icon, cost, caption) = CardFace(pay.button.Transform, "Coin", Color.White, new Vector2(56, 56), "Buy Text");
+        pay.level = level;
+        pay.curencyIcon = icon;
+        pay.cost = cost;
+        pay.buyText = caption;
+        pay.buttonTextWhenNotPurchased = "BUY";
+        pay.buttonTextWhenPurchased = "UPGRADE";
+        pay.buttonTextWhenNotPurchasable = "MAX";
+        pay.costTextWhenNotPurchasable = "-";
+        pay.affordableColor = GameColors.Money;
+        pay.unaffordableColor = new Color(1f, 0.55f, 0.5f);
+        pay.costColorWhenNotPurchasable = Color.White;
+
+        var video = buy.rvSetup;
+        video.button = GameUI.Button(name.Replace("Button", "Video Button", StringComparison.Ordinal), card.Transform, Vector2.Zero, size, GameColors.Video, "");
+        var badgeSize = new Vector2(50, 40);
+        (video.level, var badge, video.cost, var watch) = CardFace(video.button.Transform, "Ad Badge", GameColors.Red, badgeSize, "Video Text");
+        GameUI.Label("Label", badge.Transform, Vector2.Zero, badgeSize, "AD", 28, Color.White);
+        watch.Value = "FREE VIDEO";
+        video.button.GameObject.SetActive(false);
+        Gate(video.button, placement);
+
+        foreach (var setup in new UIPurchaseableButton.Setup[] { pay, video })
+        {
+            setup.levelPrefix = "LEVEL ";
+            setup.levelSuffix = "/";
+        }
+
+        GameUI.Label("Title", card.Transform, new Vector2(0, 95), new Vector2(320, 60), title, 50, Color.White);
         return buy;
+    }
+
+    /// <summary>The level line, the icon beside the price, the price and the caption of one side of a buy card.</summary>
+    private static (Text Level, Image Icon, Text Cost, Text Caption) CardFace(Transform face, string iconName, Color iconColor, Vector2 iconSize, string captionName)
+    {
+        var level = GameUI.Label("Level", face, new Vector2(0, 45), new Vector2(320, 44), "", 34, new Color(1, 1, 1, 0.85f));
+
+        // The icon ends just before the price begins, whatever its width.
+        var icon = GameUI.Box(iconName, face, new Vector2(-88 - (iconSize.X / 2), -25), iconSize, iconColor);
+        var cost = GameUI.Label("Cost", face, new Vector2(30, -25), new Vector2(230, 70), "", 58, GameColors.Money, TextAnchor.MiddleLeft);
+        var caption = GameUI.Label(captionName, face, new Vector2(0, -95), new Vector2(320, 50), "", 40, Color.White);
+        return (level, icon, cost, caption);
     }
 }

@@ -6,7 +6,10 @@ namespace Engine;
 /// <summary>Builds the document model from JSON text with System.Text.Json's strict reader.</summary>
 internal static class JSONReader
 {
-    private static readonly JsonReaderOptions Options = new() { MaxDepth = 256 };
+    /// <summary>The deepest nesting of objects and arrays that is read, and written.</summary>
+    public const int MaxDepth = 256;
+
+    private static readonly JsonReaderOptions Options = new() { MaxDepth = MaxDepth };
 
     public static JSONNode Parse(string text)
     {

@@ -9,8 +9,17 @@ namespace Engine;
 /// </summary>
 internal static class JSONWriter
 {
-    public static void Write(JSONNode node, StringBuilder builder)
+    /// <exception cref="InvalidOperationException">Objects and arrays nest deeper than the reader takes back.</exception>
+    public static void Write(JSONNode node, StringBuilder builder) => Write(node, builder, 1);
+
+    private static void Write(JSONNode node, StringBuilder builder, int depth)
     {
+        if (depth > JSONReader.MaxDepth && node is JSONObject or JSONArray)
+        {
+            // Bounded like the reader: deeper text could not be read back, and a tree built in code would overflow the stack.
+            throw new InvalidOperationException($"The JSON tree nests objects and arrays deeper than {JSONReader.MaxDepth} levels.");
+        }
+
         switch (node)
         {
             case JSONObject obj:
@@ -26,7 +35,7 @@ internal static class JSONWriter
                     firstMember = false;
                     WriteString(key, builder);
                     builder.Append(':');
-                    Write(value, builder);
+                    Write(value, builder, depth + 1);
                 }
 
                 builder.Append('}');
@@ -40,7 +49,7 @@ internal static class JSONWriter
                         builder.Append(',');
                     }
 
-                    Write(array[i], builder);
+                    Write(array[i], builder, depth + 1);
                 }
 
                 builder.Append(']');

@@ -204,7 +204,8 @@ public partial class TimedUpgradeManager : SafeInstancedComponent<TimedUpgradeMa
     /// </summary>
     public void Load()
     {
-        var text = Prefs.GetString(SaveKey, "");
+        // A record kept as an integer reads as its digits, which no booster record is, rather than as none.
+        var text = Prefs.GetText(SaveKey) ?? "";
         if (string.IsNullOrEmpty(text))
         {
             return;

@@ -17,14 +17,10 @@ public class CurrencyReference : BaseScriptableTypeReference<Currency>
     public override Currency? data => CurrencyDatabase.Get(TypeOrNone());
 
     /// <summary>The local player's quantity of this currency; nothing without a local player or when it holds none.</summary>
-    public CurrencyQuantity? onLocalPlayer
-    {
-        get
-        {
-            var player = PlayerCharacter.localPlayer;
-            return player != null ? OnEntity(player.currencies) : null;
-        }
-    }
+    public CurrencyQuantity? onLocalPlayer => OnPlayer(PlayerCharacter.localPlayer);
+
+    /// <summary>The character's quantity of this currency; nothing when the character is missing or destroyed, or holds none.</summary>
+    public CurrencyQuantity? OnPlayer(GameCharacter? player) => player != null ? OnEntity(player.currencies) : null;
 
     /// <summary>The module's quantity of this currency; nothing when the module is missing or destroyed, or holds none.</summary>
     public CurrencyQuantity? OnEntity(EntityCurrencyInventory? entityModule) =>

@@ -78,10 +78,15 @@ public class EntityCurrencyInventory : BaseScriptableTypeInventoryEntityModule<C
             foreach (var name in record.Keys)
             {
                 var quantity = Get(name);
-                if (quantity != null)
+                if (quantity == null)
                 {
-                    // Set refuses an amount that is no finite number, as it does every other time.
-                    quantity.Set(StoredAmount.Read(record[name], name), true);
+                    continue;
+                }
+
+                var amount = StoredAmount.Read(record[name], name);
+                if (StoredAmount.IsUsable(amount, record[name], name))
+                {
+                    quantity.Set(amount, true);
                 }
             }
         }

@@ -16,7 +16,7 @@ public partial class Entity : BaseComponentType, ISaveLoad
     public const string SaveDataKey = "saveData";
 
     /// <summary>Where a record that could not be read is kept, beside the record itself.</summary>
-    public const string BackupKey = "saveData.backup";
+    public const string BackupKey = SaveDataKey + UnreadableRecord.BackupSuffix;
 
     /// <summary>Stored with the component; nothing reads it.</summary>
     public bool useAutomaticType;
@@ -120,16 +120,21 @@ public partial class Entity : BaseComponentType, ISaveLoad
     }
 
     /// <summary>
-    /// Reads the record into the modules that exist now. A record that cannot be read (not JSON, not an object, or a
-    /// module refusing its part) is kept under <see cref="BackupKey"/>, reported, and the modules keep their defaults.
-    /// Loading never writes the record.
+    /// Reads the record into the modules that exist now. A record that cannot be read (empty, not JSON, not an object,
+    /// or a module refusing its part) is kept under <see cref="BackupKey"/>, reported, and the modules keep their
+    /// defaults. Loading never writes the record.
     /// </summary>
     public virtual void Load()
     {
-        var text = Database.Read<string>(type, SaveDataKey, "");
+        var text = Database.ReadStoredText(type, SaveDataKey);
         try
         {
-            if (!string.IsNullOrEmpty(text))
+            if (text == "")
+            {
+                // Saves always write an object, so an empty record is damage, not a fresh start.
+                KeepUnreadable(text, "it is empty");
+            }
+            else if (text is not null)
             {
                 Restore(text);
             }
@@ -210,14 +215,8 @@ public partial class Entity : BaseComponentType, ISaveLoad
         }
     }
 
-    private void KeepUnreadable(string text, string problem)
-    {
-        Database.Write<string>(type, BackupKey, text);
-        Debug.LogError(
-            "The saved record \"" + Database.RecordKey(type, SaveDataKey) + "\" of " + Name + " could not be loaded: " + problem +
-            ". It starts from its defaults; the unreadable text is kept under \"" + Database.RecordKey(type, BackupKey) + "\".",
-            this);
-    }
+    private void KeepUnreadable(string text, string problem) =>
+        UnreadableRecord.Keep(type, SaveDataKey, "\"" + Database.RecordKey(type, SaveDataKey) + "\" of " + Name, text, problem, "It starts from its defaults", this);
 
     private static bool IsMissing(IEntityModule? module) => module == null || (module is EngineObject obj && !obj);
 }

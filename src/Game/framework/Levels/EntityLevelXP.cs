@@ -69,17 +69,23 @@ public class EntityLevelXP : EntityModule
 
     public override JSONNode SerializeJSON() => new JSONObject { ["level"] = level, ["xp"] = xp };
 
-    /// <summary>Takes whichever of "level" and "xp" the record holds; an absent key leaves its field as it is.</summary>
+    /// <summary>
+    /// Takes whichever of "level" and "xp" the record holds; an absent key leaves its field as it is. A negative level
+    /// reads as 0 with a warning and a level of the wrong type throws <see cref="FormatException"/> (the record is
+    /// unreadable); experience that is no usable amount is refused with an error and the field kept.
+    /// </summary>
     public override void DeserializeJSON(JSONNode data)
     {
-        if (data.HasKey("level"))
-        {
-            level = data["level"].AsInt;
-        }
-
+        var loaded = data.HasKey("level") ? StoredLevel.Read(data["level"], "\"" + saveKey + "\"", int.MaxValue) : level;
         if (data.HasKey("xp"))
         {
-            xp = data["xp"].AsDouble;
+            var stored = StoredAmount.Read(data["xp"], "xp");
+            if (StoredAmount.IsUsable(stored, data["xp"], "xp"))
+            {
+                xp = stored;
+            }
         }
+
+        level = loaded;
     }
 }

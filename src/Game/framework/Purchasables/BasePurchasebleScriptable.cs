@@ -113,10 +113,13 @@ public abstract partial class BasePurchasebleScriptable : BaseScriptableType, IP
 
     public override JSONNode SerializeJSON() => PurchasableLevels.Record(level);
 
-    /// <summary>Takes the record's level without raising anything; a record without one changes nothing.</summary>
+    /// <summary>
+    /// Takes the record's level without raising anything; a record without one changes nothing. A level beyond this
+    /// purchasable's range is clamped to it with a warning; one of the wrong type throws <see cref="FormatException"/>.
+    /// </summary>
     public override void DeserializeJSON(JSONNode data)
     {
-        if (PurchasableLevels.LevelOf(data) is { } loaded)
+        if (PurchasableLevels.LevelOf(data, maxLevel, type) is { } loaded)
         {
             level = loaded;
         }

@@ -35,7 +35,8 @@ internal static class PurchasableLevels
             return null;
         }
 
-        var raised = level + amount;
+        // Saturating: a level near the top of the range must not wrap round to a negative one.
+        var raised = (int)Math.Clamp((long)level + amount, int.MinValue, int.MaxValue);
         return maxLevel > 0 && raised > maxLevel ? maxLevel : raised;
     }
 
@@ -77,6 +78,12 @@ internal static class PurchasableLevels
 
     public static JSONNode Record(int level) => new JSONObject { ["level"] = level };
 
-    /// <summary>The level of a record, or nothing when it has none.</summary>
-    public static int? LevelOf(JSONNode? data) => data is not null && data.HasKey("level") ? data["level"].AsInt : null;
+    /// <summary>
+    /// The level of a record within the purchasable's reach (0 .. a positive maximum, else 0 .. any), or nothing when
+    /// it has none; a level of the wrong type throws <see cref="FormatException"/>.
+    /// </summary>
+    public static int? LevelOf(JSONNode? data, int maxLevel, string? id) =>
+        data is not null && data.HasKey("level")
+            ? StoredLevel.Read(data["level"], "\"" + id + "\"", maxLevel > 0 ? maxLevel : int.MaxValue)
+            : null;
 }

@@ -19,15 +19,28 @@ internal static class StoredAmount
         _ => throw new FormatException($"the amount of \"{type}\" is a JSON {node.Kind}: {node}"),
     };
 
-    /// <summary>False, after logging the error, for a stored amount that is no finite number.</summary>
+    /// <summary>
+    /// The largest amount whose every whole number a double holds exactly: above it a payout of a few coins changes
+    /// nothing, so no stored amount may lie beyond it.
+    /// </summary>
+    public const double MaxAmount = 9007199254740992; // 2^53
+
+    /// <summary>
+    /// False, after logging the error, for a stored amount the game cannot hold: no finite number, below 0 or above
+    /// <see cref="MaxAmount"/>.
+    /// </summary>
     public static bool IsUsable(double amount, JSONNode stored, string type)
     {
-        if (double.IsFinite(amount))
+        var problem = !double.IsFinite(amount) ? "is not a finite number"
+            : amount < 0 ? "is below 0"
+            : amount > MaxAmount ? "is more than the game can count in whole units (" + MaxAmount.ToString("R", CultureInfo.InvariantCulture) + ")"
+            : null;
+        if (problem is null)
         {
             return true;
         }
 
-        Debug.LogError("The stored amount of \"" + type + "\" was refused: " + stored + " is not a finite number.");
+        Debug.LogError("The stored amount of \"" + type + "\" was refused: " + stored + " " + problem + ".");
         return false;
     }
 

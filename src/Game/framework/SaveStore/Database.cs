@@ -15,6 +15,9 @@ namespace Tolm.Core;
 /// </remarks>
 public partial class Database : SafeInstancedManager<Database>
 {
+    // The default text by which a missing record is told from an empty one; no record the game writes can hold it.
+    private const string NoRecord = "\0no record";
+
     public static T Read<T>(string? store, string? key, string defaultValue = "") => instance._Read<T>(store, key, defaultValue);
 
     /// <summary>Reads as <see cref="Read{T}"/>, then calls back before returning. A failed read throws and never calls back.</summary>
@@ -30,6 +33,16 @@ public partial class Database : SafeInstancedManager<Database>
     /// <summary>The preference key of a record: both parts joined as they stand, nothing escaped.</summary>
     public static string RecordKey(string? store, string? key) => (store ?? "") + "." + (key ?? "");
 
+    /// <summary>
+    /// The stored text of a record, read through <see cref="Read{T}"/>, told apart from a missing record: null when
+    /// there is none, "" when it is empty.
+    /// </summary>
+    internal static string? ReadStoredText(string? store, string? key)
+    {
+        var text = Read<string>(store, key, NoRecord);
+        return text == NoRecord ? null : text ?? "";
+    }
+
     public virtual void _ReadAsync<T>(string? store, string? key, Action<bool, T>? callback, string defaultValue = "")
     {
         var value = _Read<T>(store, key, defaultValue);
@@ -42,8 +55,9 @@ public partial class Database : SafeInstancedManager<Database>
     /// </summary>
     public virtual T _Read<T>(string? store, string? key, string defaultValue = "")
     {
+        // A record kept as an integer by the preference store reads as its digits, not as a missing one.
         var recordKey = RecordKey(store, key);
-        var text = Prefs.HasKey(recordKey) ? Prefs.GetString(recordKey, defaultValue) : defaultValue;
+        var text = Prefs.GetText(recordKey) ?? defaultValue;
         if (string.IsNullOrEmpty(text))
         {
             return default!;

@@ -29,20 +29,18 @@ public sealed partial class RollercoasterManager : SafeInstancedComponent<Roller
     private IEnumerable<(string Key, Upgrade? Upgrade)> Records =>
         [("track", trackLengthUpgrade), ("passengers", numPassengersUpgrade), ("income", incomeUpgrade)];
 
-    /// <summary>Sets each upgrade's level from its stored record, raising nothing; a record without a level keeps the asset's.</summary>
+    /// <summary>
+    /// Sets each upgrade's level from its stored record, raising nothing; a missing record keeps the asset's level, a
+    /// level beyond the upgrade's range is clamped to it with a warning, and a record that cannot be read is logged,
+    /// kept under "&lt;key&gt;.backup" and leaves the asset's level.
+    /// </summary>
     public void Load()
     {
         foreach (var (key, upgrade) in Records)
         {
-            if (upgrade == null)
+            if (upgrade != null)
             {
-                continue;
-            }
-
-            var record = ReadRecord(key);
-            if (record != null)
-            {
-                upgrade.DeserializeJSON(record);
+                Load(key, upgrade);
             }
         }
     }
@@ -118,27 +116,37 @@ public sealed partial class RollercoasterManager : SafeInstancedComponent<Roller
         }
     }
 
-    /// <summary>The stored record, or nothing when it is missing, is not a JSON object or cannot be read; the next save replaces a bad one.</summary>
-    private JSONObject? ReadRecord(string key)
+    private void Load(string key, Upgrade upgrade)
     {
+        var text = Database.ReadStoredText(Store, key);
+        if (text is null)
+        {
+            return;
+        }
+
+        string problem;
         try
         {
-            var node = Database.Read<JSONNode>(Store, key, "{}");
-            if (node is JSONObject record)
+            var node = text.Length == 0 ? null : JSONNode.Parse(text);
+            problem = node switch
             {
-                return record;
-            }
-
-            if (node is not null)
+                null => "it is empty",
+                JSONObject record when record.HasKey("level") => "",
+                JSONObject => "it holds no level",
+                _ => "it is a JSON " + node.Kind + ", not a record",
+            };
+            if (problem.Length == 0)
             {
-                Debug.LogWarning($"RollercoasterManager: the stored \"{Database.RecordKey(Store, key)}\" is not a record; the upgrade keeps its level.", this);
+                upgrade.DeserializeJSON(node!);
+                return;
             }
         }
-        catch (Exception e) when (e is JSONParseException or InvalidCastException or FormatException)
+        catch (Exception e) when (e is JSONParseException or FormatException)
         {
-            Debug.LogWarning($"RollercoasterManager: the stored \"{Database.RecordKey(Store, key)}\" cannot be read ({e.Message}); the upgrade keeps its level.", this);
+            problem = e is JSONParseException ? "it is not valid JSON (" + e.Message + ")" : e.Message;
         }
 
-        return null;
+        UnreadableRecord.Keep(
+            Store, key, "\"" + Database.RecordKey(Store, key) + "\"", text, problem, "The upgrade \"" + upgrade.type + "\" keeps its level " + upgrade.level, this);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Tolm.Core;
 
@@ -19,20 +20,45 @@ public sealed partial class LevelManager : SafeInstancedComponent<LevelManager>
 
     public List<Level> levels = [];
 
-    /// <summary>The stored index, read anew each time; an unreadable one reads as 0 with a warning and is replaced by the next write.</summary>
+    // The unreadable or negative text last reported, so a bad index read on every access is reported once.
+    private string? reportedIndexText;
+
+    /// <summary>
+    /// The stored index, read anew each time. One that cannot be read (empty, not a whole number) reads as 0, reported
+    /// once and kept under "level.index.backup"; a negative one reads as 0 with a warning. The next write replaces it.
+    /// </summary>
     public int levelIndex
     {
         get
         {
-            try
+            var text = Database.ReadStoredText(Store, IndexKey);
+            if (text is null)
             {
-                return Database.Read<int>(Store, IndexKey, "0");
-            }
-            catch (Exception e) when (e is FormatException or OverflowException or InvalidCastException)
-            {
-                Debug.LogWarning($"LevelManager: the stored \"{Database.RecordKey(Store, IndexKey)}\" cannot be read ({e.Message}); the first level is used.", this);
                 return 0;
             }
+
+            int index;
+            try
+            {
+                index = text.Length == 0 ? throw new FormatException("it is empty") : StoredText.Parse<int>(text, CultureInfo.InvariantCulture);
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                if (FirstReport(text))
+                {
+                    var problem = text.Length == 0 ? e.Message : "\"" + text + "\" is no level index (" + e.Message + ")";
+                    UnreadableRecord.Keep(Store, IndexKey, "\"" + Database.RecordKey(Store, IndexKey) + "\"", text, problem, "The first level is used", this);
+                }
+
+                return 0;
+            }
+
+            if (index < 0 && FirstReport(text))
+            {
+                Debug.LogWarning($"LevelManager: the stored \"{Database.RecordKey(Store, IndexKey)}\" is {index}, below 0; the first level is used.", this);
+            }
+
+            return Math.Max(index, 0);
         }
 
         set => Database.Write(Store, IndexKey, value);
@@ -135,6 +161,17 @@ public sealed partial class LevelManager : SafeInstancedComponent<LevelManager>
 
         var count = levels.Count;
         return levels[((index % count) + count) % count];
+    }
+
+    private bool FirstReport(string text)
+    {
+        if (text == reportedIndexText)
+        {
+            return false;
+        }
+
+        reportedIndexText = text;
+        return true;
     }
 
     private bool HasLevels()

@@ -17,6 +17,10 @@ public sealed class UIMainScreen : UIBaseScreen
     public Text? levelProgressDistance;
     public bool isLevelCompleted;
 
+    // Counts shows and hides, so a progress tween of a show that has since been hidden ends without effect.
+    [NonSerialized]
+    private int showing;
+
     public static UIMainScreen? instance => _instance.Value;
 
     public override void Show()
@@ -31,12 +35,14 @@ public sealed class UIMainScreen : UIBaseScreen
         var farthest = RideCrashManager.farthestDistance;
         isLevelCompleted = farthest >= target;
         var progress = target > 0 ? farthest / target : 0f;
-        SimpleAnimation.Animate(1f, 0f, SimpleAnimation.TimeStep.SMOOTH, t => SetProgress(progress * t), ProgressShown);
+        var shown = ++showing;
+        SimpleAnimation.Animate(1f, 0f, SimpleAnimation.TimeStep.SMOOTH, t => SetProgress(shown, progress * t), () => ProgressShown(shown));
         EnableButtons(true);
     }
 
     public override void Hide()
     {
+        showing++;
         SetBool(NextLevelBool, false);
         SetBool(UpgradesBool, false);
         EnableButtons(false);
@@ -108,17 +114,18 @@ public sealed class UIMainScreen : UIBaseScreen
         return coaster ? coaster!.trackLengthUpgrade : null;
     }
 
-    private void SetProgress(float value)
+    private void SetProgress(int shown, float value)
     {
-        if (this && levelProgressBar != null)
+        if (this && shown == showing && levelProgressBar != null)
         {
             levelProgressBar.Value = value;
         }
     }
 
-    private void ProgressShown()
+    /// <summary>The end of a show's progress tween; nothing once that show is over, so no offer or hint comes on behind a ride.</summary>
+    private void ProgressShown(int shown)
     {
-        if (!this)
+        if (!this || shown != showing)
         {
             return;
         }

@@ -4,6 +4,7 @@ using Engine;
 /// <summary>
 /// Renders a copy of a template object, sized to 1.5 units under <see cref="mount"/>, through <see cref="camera"/> into
 /// a square texture, a sprite or a PNG file. The camera's target and the active render target are put back afterwards.
+/// A skinned mesh can be frozen in its current pose into a plain mesh object first, to render or place it.
 /// </summary>
 /// <remarks>Main thread only. Rendering reads the GPU back at once, so it suits menus, not every frame.</remarks>
 public class IconRenderer : SafeInstancedComponent<IconRenderer>
@@ -71,6 +72,31 @@ public class IconRenderer : SafeInstancedComponent<IconRenderer>
         var texture = RenderIconTexture(template, op, resolution);
         texture.SavePNG(path);
         return texture;
+    }
+
+    /// <summary>
+    /// A new object "Static-" + the skinned object's name, standing where the skinned renderer stands, that draws the
+    /// skinned mesh's current pose as a plain mesh with the skinned renderer's shared materials.
+    /// </summary>
+    /// <exception cref="ArgumentException">The skinned renderer is missing or destroyed.</exception>
+    public static GameObject MakeStaticMeshCopyOfSkinnedMesh(SkinnedMeshRenderer sm)
+    {
+        if (sm == null)
+        {
+            throw new ArgumentException("The skinned renderer to copy is missing or destroyed.", nameof(sm));
+        }
+
+        var name = "Static-" + sm.GameObject.Name;
+        var mesh = new Mesh { Name = name };
+        sm.BakeMesh(mesh);
+        var copy = new GameObject(name);
+        var pose = sm.Transform;
+        copy.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        copy.Transform.LocalScale = pose.LossyScale;
+        var renderer = copy.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterials = sm.SharedMaterials;
+        return copy;
     }
 
     private GameObject Place(GameObject template, Action<GameObject>? op)

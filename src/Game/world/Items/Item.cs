@@ -24,6 +24,8 @@ public class Item : BaseScriptableType
         set => _owner = value;
     }
 
+    public EnemyCharacter? ownerEnemy => owner as EnemyCharacter;
+
     public PlayerCharacter? ownerPlayer => owner as PlayerCharacter;
 
     public virtual string? displayName => name;

@@ -12,6 +12,10 @@ public static class AssetsResourcesLoader
 
     public const string BundleErrorText = "Requested asset bundle cannot be loaded. Make sure it has not been loaded already.";
 
+    private const string ReadAsNullWarning = "Resource \"{0}\" is read as null, please check if file exist.";
+
+    private static readonly EngineLocal<List<(BundleRequest Request, AssetBundleCreateRequest Load)>> RunningBundleLoads = new(static () => []);
+
     public static void LoadResourceFromFile(AssetRequest request, string relativePath, TargetDirectory targetDirectory)
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -19,16 +23,11 @@ public static class AssetsResourcesLoader
         switch (request)
         {
             case BundleRequest bundle:
-                var routine = LoadBundleFromFile(bundle, relativePath, targetDirectory);
-                if (Core.GetService<IComponentHostService>() is { } host)
+                var host = Core.GetService<IComponentHostService>();
+                if (host is null || host.StartRoutine(LoadBundleFromFile(bundle, relativePath, targetDirectory)) is null)
                 {
-                    host.StartRoutine(routine);
-                }
-                else
-                {
-                    while (routine.MoveNext())
-                    {
-                    }
+                    // No host to step it frame by frame (the core has stopped): the bundle is read at once.
+                    FinishBundle(bundle, OpenBundle(relativePath, targetDirectory).Complete());
                 }
 
                 break;
@@ -61,31 +60,68 @@ public static class AssetsResourcesLoader
 
         var texture = Decode(bytes, path);
         request.LoadedTexture = texture;
-        if (texture == null)
+        if (texture != null)
         {
-            request.Error = TextureErrorText;
-            request.StatusCode = AssetsRequestStatusCode.ResourceLoadFailed;
-            request.Finish(false);
-            return;
+            Log.InfoFormat("Loaded Texture from path {0}.", path);
         }
 
-        Log.InfoFormat("Loaded Texture from path {0}.", path);
-        request.StatusCode = AssetsRequestStatusCode.Success;
-        request.Finish(true);
+        EndLoad(request, texture != null, TextureErrorText);
     }
 
     /// <summary>The texture of a PNG or JPEG file, or nothing.</summary>
     public static Texture2D? LoadTexture(string texturePath) => Decode(FileUtility.ReadBinaryFile(texturePath, TargetDirectory.Global), texturePath);
 
-    /// <summary>The desktop build loads no bundles: the routine ends the request with the bundle error at its first step.</summary>
+    /// <summary>
+    /// Loads the bundle file one step a frame; it ends with the bundle (code 0), with the bundle error (200), or, when
+    /// the core stops its services meanwhile, without a bundle as closed by the client (499).
+    /// </summary>
     public static IEnumerator LoadBundleFromFile(BundleRequest request, string relativePath, TargetDirectory targetDirectory)
     {
         ArgumentNullException.ThrowIfNull(request);
-        request.Bundle = null;
-        request.Error = BundleErrorText;
-        request.StatusCode = AssetsRequestStatusCode.ResourceLoadFailed;
-        request.Finish(false);
-        yield break;
+        var load = OpenBundle(relativePath, targetDirectory);
+        var running = RunningBundleLoads.Value;
+        running.Add((request, load));
+        while (true)
+        {
+            // Ended from outside: the asset service stopped.
+            if (request.IsDone)
+            {
+                load.Cancel();
+                break;
+            }
+
+            if (load.IsDone)
+            {
+                FinishBundle(request, load.AssetBundle);
+                break;
+            }
+
+            if (Core.IsDeinitializing)
+            {
+                EndUnfinished(request, load);
+                break;
+            }
+
+            request.Progress = load.Progress;
+            yield return null;
+        }
+
+        running.Remove((request, load));
+    }
+
+    /// <summary>
+    /// Ends every bundle load still under way, as the asset service stops: the host that steps them stops right after
+    /// it, and would leave them waiting for ever.
+    /// </summary>
+    public static void EndBundleLoads()
+    {
+        var running = RunningBundleLoads.Value;
+        foreach (var (request, load) in running.ToArray())
+        {
+            EndUnfinished(request, load);
+        }
+
+        running.Clear();
     }
 
     /// <summary>Downloads a temporary resource into <paramref name="relativeSavePath"/>, then loads it.</summary>
@@ -143,11 +179,72 @@ public static class AssetsResourcesLoader
         }
     }
 
+    /// <summary>Starts the engine's load; a packed file is read through the packed-folder reader first, as textures are.</summary>
+    private static AssetBundleCreateRequest OpenBundle(string relativePath, TargetDirectory targetDirectory)
+    {
+        if (targetDirectory != TargetDirectory.StreamingAssets)
+        {
+            return AssetBundle.LoadFromFileAsync(FileUtility.GetGlobalPathToFile(relativePath, targetDirectory));
+        }
+
+        var bytes = FileUtility.ReadBinaryFile(relativePath, targetDirectory);
+        if (bytes is null)
+        {
+            Log.WarningFormat(ReadAsNullWarning, FileUtility.GetGlobalPathToFile(relativePath, targetDirectory));
+        }
+
+        return AssetBundle.LoadFromMemoryAsync(bytes ?? []);
+    }
+
+    private static void FinishBundle(BundleRequest request, AssetBundle? bundle)
+    {
+        request.Bundle = bundle;
+        EndLoad(request, bundle != null, BundleErrorText);
+    }
+
+    /// <summary>Ends a load from a file: code 0 when it gave its texture or bundle, else 200 with the kind's text.</summary>
+    private static void EndLoad(AssetRequest request, bool loaded, string errorText)
+    {
+        if (!loaded)
+        {
+            request.Error = errorText;
+            request.StatusCode = AssetsRequestStatusCode.ResourceLoadFailed;
+            request.Finish(false);
+            return;
+        }
+
+        request.StatusCode = AssetsRequestStatusCode.Success;
+        request.Finish(true);
+    }
+
+    /// <summary>
+    /// Gives up a load the core's stop cut short: what it read is dropped and the request ends without a bundle. That
+    /// is a failure even where nothing else went wrong, so a caller never takes a missing bundle for a loaded one.
+    /// </summary>
+    private static void EndUnfinished(BundleRequest request, AssetBundleCreateRequest load)
+    {
+        load.Cancel();
+        if (request.IsDone)
+        {
+            return;
+        }
+
+        request.Progress = 0;
+        request.Bundle = null;
+        if (request.StatusCode == AssetsRequestStatusCode.Success)
+        {
+            request.Error = AssetsRequestStatusCode.GetMessage(AssetsRequestStatusCode.ClientClosedRequest);
+            request.StatusCode = AssetsRequestStatusCode.ClientClosedRequest;
+        }
+
+        request.Finish(false);
+    }
+
     private static Texture2D? Decode(byte[]? bytes, string path)
     {
         if (bytes is not { Length: > 0 })
         {
-            Log.WarningFormat("Resource \"{0}\" is read as null, please check if file exist.", path);
+            Log.WarningFormat(ReadAsNullWarning, path);
             return null;
         }
 

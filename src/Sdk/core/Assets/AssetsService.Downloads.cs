@@ -1,3 +1,4 @@
+using Engine;
 using Maltrove.Utility;
 
 namespace Maltrove.Assets;
@@ -177,7 +178,8 @@ public sealed partial class AssetsService
     private BundleRequest LoadBundle(AssetsResource resource, AssetsResourceVariant variant, Action<IBundleRequest>? ended, Action<IBundleRequest>? progressUpdated)
     {
         var request = Attach<BundleRequest, IBundleRequest>(new BundleRequest(), ended, progressUpdated);
-        if (!string.IsNullOrEmpty(variant.resourceName) && AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.Name == variant.resourceName) is { } loaded)
+        var loaded = string.IsNullOrEmpty(variant.resourceName) ? null : AssetBundle.GetAllLoadedAssetBundles().FirstOrDefault(b => b.Name == variant.resourceName);
+        if (loaded != null)
         {
             Log.InfoFormat("Loading asset bundle \"{0}\" from memory...", variant.resourceName);
             request.Bundle = loaded;

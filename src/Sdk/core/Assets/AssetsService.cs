@@ -35,6 +35,7 @@ public sealed partial class AssetsService : CoreService, IAssetsService
 
     protected override void Deinitialize()
     {
+        AssetsResourcesLoader.EndBundleLoads();
         defaultVariants.Clear();
         foreach (var resource in configNode.resources)
         {

@@ -144,16 +144,17 @@ public static class Cache
 
     public static DateTime GetLastAccessTimeToFile(string relativePath) => GetLastAccessTimeToFile(relativePath, CacheTargetDirectory);
 
+    /// <summary>The file's last access; a file that is absent, or outside its folder, answers the earliest time there is.</summary>
     public static DateTime GetLastAccessTimeToFile(string relativePath, TargetDirectory targetDirectory) =>
-        File.GetLastAccessTimeUtc(FileUtility.GetGlobalPathToFile(relativePath, targetDirectory));
+        FileUtility.GetCheckedPathToFile(relativePath, targetDirectory) is { } path ? File.GetLastAccessTimeUtc(path) : DateTime.FromFileTimeUtc(0);
 
     /// <summary>The cached files under a folder, named as stored (sidecar path without ".meta", plus the extension the file was given).</summary>
     public static List<string> GetFilesInDirectory(string relativePathToSearch)
     {
         var root = FileUtility.GetGlobalPathToFile("", CacheTargetDirectory);
-        var folder = FileUtility.GetGlobalPathToFile(relativePathToSearch, CacheTargetDirectory);
+        var folder = FileUtility.GetCheckedPathToFile(relativePathToSearch, CacheTargetDirectory);
         var files = new List<string>();
-        if (!Directory.Exists(folder))
+        if (folder is null || !Directory.Exists(folder))
         {
             return files;
         }
@@ -252,10 +253,10 @@ public static class Cache
     {
         for (var path = Path.GetDirectoryName(relativePath); !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
         {
-            var global = FileUtility.GetGlobalPathToFile(path, CacheTargetDirectory);
+            var global = FileUtility.GetCheckedPathToFile(path, CacheTargetDirectory);
             try
             {
-                if (Directory.Exists(global) && !Directory.EnumerateFileSystemEntries(global).Any())
+                if (global is not null && Directory.Exists(global) && !Directory.EnumerateFileSystemEntries(global).Any())
                 {
                     Directory.Delete(global, recursive: false);
                 }

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Maltrove.Assets;
 
 public interface IBundleRequest : IAssetRequest

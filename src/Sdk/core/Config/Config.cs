@@ -101,9 +101,19 @@ public class Config : PropertyTree
     public override void Update(PropertyTree patch)
     {
         ArgumentNullException.ThrowIfNull(patch);
+        var withdrawn = new List<(string? Key, object Live)>();
+        FindWithdrawnObjects(this, patch, true, withdrawn);
         base.Update(patch);
         AdoptDefaultObjects(patch);
         UpdateLiveObjects(this, patch);
+        foreach (var (key, live) in withdrawn)
+        {
+            ObjectUpdater.Reset(live);
+            if (key is not null)
+            {
+                defaultObjectsReferences[key] = new WeakReference<object>(live);
+            }
+        }
     }
 
     public void ClearWeakReferences() => deserializedObjectsReferences = [];
@@ -122,6 +132,27 @@ public class Config : PropertyTree
                 PropertyTrees.TryGetValue(key, out var tree) && GetLiveObject(tree) is null)
             {
                 deserializedObjectsReferences.AddOrUpdate(tree, new WeakReference<object>(made));
+            }
+        }
+    }
+
+    // Handed-out sections whose whole sub-tree the patch takes away; they go back to their constructor's values, and
+    // a top-level one is again the default object of its key.
+    private void FindWithdrawnObjects(PropertyTree tree, PropertyTree patch, bool top, List<(string? Key, object Live)> found)
+    {
+        foreach (var (key, leaf) in patch.Properties)
+        {
+            if (leaf is WithdrawnLeaf && tree.PropertyTrees.TryGetValue(key, out var subtree) && GetLiveObject(subtree) is { } live)
+            {
+                found.Add((top ? key : null, live));
+            }
+        }
+
+        foreach (var (key, subPatch) in patch.PropertyTrees)
+        {
+            if (tree.PropertyTrees.TryGetValue(key, out var subtree) && GetLiveObject(subtree) is null)
+            {
+                FindWithdrawnObjects(subtree, subPatch, false, found);
             }
         }
     }

@@ -11,6 +11,10 @@ public abstract class ConfigNode : DataAsset, IExternalUpdateNotifier, IExternal
     public bool useThisConfig = true;
     public bool isUpToDateWithConfig = true;
 
+    /// <summary>Where the settings editor fills the section from; kept out of the configuration file.</summary>
+    [DontSerializeToConfig]
+    public GoogleSheetsCache googleSheetsCache = new();
+
     /// <summary>Raised after a remote patch changed this section in place.</summary>
     public event Action? UpdatedExternally;
 

@@ -18,6 +18,9 @@ public static class ConfigTools
     public const string LastCounterPatchFilename = "lastCounterPatch.json";
     public const string LastPatchIdKey = "Core_LastPatchId";
     public const string PatchedConfigHashKey = "Core_PatchedConfigHash";
+
+    /// <summary>Added to a patch file's name while it waits beside its place to be moved in.</summary>
+    public const string PendingSuffix = ".new";
     public const TargetDirectory ConfigTargetDirectory = TargetDirectory.PersistentDataPath;
 
     /// <summary>The type and field that hold the build's hash of the packed configuration text.</summary>
@@ -33,6 +36,8 @@ public static class ConfigTools
         JsonSerializer.InstanceTypeKey, "consentViewTypeName", "consentManagementViewTypeName", "consentStatusDataTypeName",
         "outputType", "waterfallsSource",
     ];
+
+    private const string SaveFailed = "Could not save patch on the disk because of I/O Exception";
 
     private static readonly EngineShared<State> States = new(static _ => new State());
 
@@ -105,6 +110,7 @@ public static class ConfigTools
             throw;
         }
 
+        RecoverStoredPatch();
         if (!FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory))
         {
             return config;
@@ -134,6 +140,14 @@ public static class ConfigTools
             return config;
         }
 
+        // A patch stored before protected settings were refused in every form must not keep applying itself.
+        if (FindProtectedSetting(patch) is { } refused)
+        {
+            Log.ErrorFormat("The stored patch changes '{0}', which remote patches may not change; it is dropped.", refused);
+            DiscardStoredPatch();
+            return config;
+        }
+
         config.Update(patch);
         return config;
     }
@@ -147,6 +161,7 @@ public static class ConfigTools
     public static void ApplyPatch(string patchText, bool permanent)
     {
         ArgumentNullException.ThrowIfNull(patchText);
+        RecoverStoredPatch();
         var id = GetChecksum(patchText);
         var lastId = Prefs.GetString(LastPatchIdKey);
         var stored = FileUtility.FileExists(LastPatchFilename, ConfigTargetDirectory);
@@ -197,6 +212,7 @@ public static class ConfigTools
 
         if (inForce)
         {
+            MarkWithdrawn(counter!, patch);
             counter!.Update(patch);
             config.Update(counter);
         }
@@ -260,25 +276,40 @@ public static class ConfigTools
     public static string GetChecksum(string data) => CryptographyUtility.MD5(data);
 
     /// <summary>
-    /// Writes both patch files, then the preferences, and saves them. A failed write is logged and raised; when the
-    /// patch file fails, the previous counter-patch is put back, so the files and preferences on disk still agree.
+    /// Stores the pair of patch files so that a crash at any point leaves a pair that belongs together: both are written
+    /// whole beside their places first; once the new patch file is there, the pair is complete and is moved into place,
+    /// counter-patch first (a crash then is finished at the next read, <see cref="RecoverStoredPatch"/>). Then the
+    /// preferences. A failed write or move is logged and raised, with the files on disk as they were.
     /// </summary>
     private static void Store(string counterText, string patchText, string id, string? previousCounterText)
     {
-        Write(LastCounterPatchFilename, counterText);
+        var counterReplaced = false;
         try
         {
-            Write(LastPatchFilename, patchText);
+            Write(LastCounterPatchFilename + PendingSuffix, counterText);
+            StoreStepDone?.Invoke(LastCounterPatchFilename + PendingSuffix);
+            Write(LastPatchFilename + PendingSuffix, patchText);
+            StoreStepDone?.Invoke(LastPatchFilename + PendingSuffix);
+            MoveIntoPlace(LastCounterPatchFilename);
+            counterReplaced = true;
+            StoreStepDone?.Invoke(LastCounterPatchFilename);
+            MoveIntoPlace(LastPatchFilename);
+            StoreStepDone?.Invoke(LastPatchFilename);
         }
         catch (IOException)
         {
-            if (previousCounterText is null)
+            FileUtility.DeleteFile(LastCounterPatchFilename + PendingSuffix, ConfigTargetDirectory);
+            FileUtility.DeleteFile(LastPatchFilename + PendingSuffix, ConfigTargetDirectory);
+            if (counterReplaced)
             {
-                FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
-            }
-            else
-            {
-                FileUtility.WriteTextFile(LastCounterPatchFilename, previousCounterText, ConfigTargetDirectory);
+                if (previousCounterText is null)
+                {
+                    FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
+                }
+                else
+                {
+                    FileUtility.WriteTextFile(LastCounterPatchFilename, previousCounterText, ConfigTargetDirectory);
+                }
             }
 
             throw;
@@ -289,9 +320,58 @@ public static class ConfigTools
         Prefs.Save();
     }
 
+    /// <summary>Finishes a store that a crash cut short: a complete pending pair is moved into place, a half one dropped.</summary>
+    private static void RecoverStoredPatch()
+    {
+        try
+        {
+            if (FileUtility.FileExists(LastPatchFilename + PendingSuffix, ConfigTargetDirectory))
+            {
+                Log.Warning("A patch was being stored when the app stopped; storing it is finished now.");
+                MoveIntoPlace(LastCounterPatchFilename);
+                MoveIntoPlace(LastPatchFilename);
+            }
+            else
+            {
+                FileUtility.DeleteFile(LastCounterPatchFilename + PendingSuffix, ConfigTargetDirectory);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The stored pair stays as it was; a later patch or launch tries again.
+            Log.ErrorFormat("Could not finish storing the last patch: {0}", e.Message);
+        }
+    }
+
+    /// <summary>Moves a pending file over its place in one step; nothing pending (already moved) does nothing.</summary>
+    private static void MoveIntoPlace(string fileName)
+    {
+        var pending = fileName + PendingSuffix;
+        if (!FileUtility.FileExists(pending, ConfigTargetDirectory))
+        {
+            return;
+        }
+
+        Exception? error = null;
+        try
+        {
+            if (FileUtility.MoveFile(pending, fileName, ConfigTargetDirectory, overwrite: true))
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e;
+        }
+
+        Log.Error(SaveFailed);
+        throw new IOException(SaveFailed, error);
+    }
+
     private static void Write(string fileName, string text)
     {
-        const string message = "Could not save patch on the disk because of I/O Exception";
+        Exception? error = null;
         try
         {
             if (FileUtility.WriteTextFile(fileName, text, ConfigTargetDirectory))
@@ -301,12 +381,11 @@ public static class ConfigTools
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error(message);
-            throw new IOException(message, e);
+            error = e;
         }
 
-        Log.Error(message);
-        throw new IOException(message);
+        Log.Error(SaveFailed);
+        throw new IOException(SaveFailed, error);
     }
 
     private static void DiscardStoredPatch()
@@ -314,36 +393,28 @@ public static class ConfigTools
         Prefs.SetString(PatchedConfigHashKey, "");
         Prefs.SetString(LastPatchIdKey, "");
         Prefs.Save();
-        FileUtility.DeleteFile(LastPatchFilename, ConfigTargetDirectory);
-        FileUtility.DeleteFile(LastCounterPatchFilename, ConfigTargetDirectory);
-    }
-
-    private static string? FindProtectedSetting(PropertyTree patch)
-    {
-        foreach (var section in ProtectedSections)
+        foreach (var name in new[] { LastPatchFilename, LastCounterPatchFilename, LastPatchFilename + PendingSuffix, LastCounterPatchFilename + PendingSuffix })
         {
-            if (patch.ContainsKey(section))
-            {
-                return section;
-            }
+            FileUtility.DeleteFile(name, ConfigTargetDirectory);
         }
-
-        return FindProtectedField(patch);
     }
 
-    private static string? FindProtectedField(PropertyTree tree)
+    private static string? FindProtectedSetting(PropertyTree patch) => FindProtectedSetting(patch, []);
+
+    // Reads resolve a key that holds "/" as the path it spells ("servicesFacade/x" answers for servicesFacade's x), so
+    // each key is judged by the path segments it stands for, wherever it sits in the patch.
+    private static string? FindProtectedSetting(PropertyTree tree, List<string> path)
     {
         foreach (var key in tree.Properties.Keys.Concat(tree.PropertyTrees.Keys))
         {
-            if (ProtectedFields.Contains(key))
+            var segments = new List<string>(path);
+            segments.AddRange(key.Split(PropertyTree.ConfigTreeSeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+            if ((segments.Count > 0 && ProtectedSections.Contains(segments[0])) || segments.Exists(ProtectedFields.Contains))
             {
-                return key;
+                return string.Join(PropertyTree.ConfigTreeSeparatorChar, segments);
             }
-        }
 
-        foreach (var subtree in tree.PropertyTrees.Values)
-        {
-            if (FindProtectedField(subtree) is { } found)
+            if (tree.PropertyTrees.TryGetValue(key, out var subtree) && FindProtectedSetting(subtree, segments) is { } found)
             {
                 return found;
             }
@@ -352,11 +423,40 @@ public static class ConfigTools
         return null;
     }
 
+    // The old counter-patch's nulls for keys the new patch leaves alone mean "absent before any patch": they take the
+    // keys away, so sections get their constructor's values back as they would at the next launch.
+    private static void MarkWithdrawn(PropertyTree counter, PropertyTree? patch)
+    {
+        foreach (var (key, leaf) in counter.Properties.ToList())
+        {
+            if (patch?.ContainsKey(key) != true && leaf is JsonProperty { ObjectType: JsonObjectType.Null })
+            {
+                counter.ReplaceProperty(key, new WithdrawnLeaf());
+            }
+        }
+
+        foreach (var (key, subtree) in counter.PropertyTrees)
+        {
+            if (patch?.ContainsPropertyKey(key) != true)
+            {
+                MarkWithdrawn(subtree, patch?.PropertyTrees.GetValueOrDefault(key));
+            }
+        }
+    }
+
     private static SmartProperty<string> Copy(SmartProperty<string> leaf) =>
         leaf is JsonProperty json ? new JsonProperty(json.Value, json.ObjectType) : new SmartProperty<string>(leaf.Value);
 
+    /// <summary>Called after each file step of storing a patch, with the file's name; tests stop the store there as a crash would.</summary>
+    internal static Action<string>? StoreStepDone
+    {
+        get => States.Value.storeStepDone;
+        set => States.Value.storeStepDone = value;
+    }
+
     private sealed class State
     {
+        public Action<string>? storeStepDone;
         public Config? lastLoadedConfig;
         public volatile bool isConfigFileUnchanged;
     }

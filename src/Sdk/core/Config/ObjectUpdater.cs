@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using Maltrove.Serialization.Json;
+using Maltrove.Utility;
 
 namespace Maltrove.Config;
 
@@ -37,16 +38,46 @@ internal static class ObjectUpdater
         (target as IExternalUpdateNotifier)?.UpdatedExternally();
     }
 
+    /// <summary>Puts every serialisable field back to the value a new object of its type has, as when its data is withdrawn.</summary>
+    public static void Reset(object target)
+    {
+        if (target is IExternalUpdateController { WantsExternalUpdates: false } || target.GetType().IsValueType ||
+            ReflectionUtility.CreateInstance(target.GetType()) is not { } fresh)
+        {
+            return;
+        }
+
+        foreach (var field in JsonUtility.GetSerializableFields(target.GetType(), null))
+        {
+            field.SetValue(target, field.GetValue(fresh));
+        }
+
+        (target as IExternalUpdateNotifier)?.UpdatedExternally();
+    }
+
     private static void UpdateFields(object target, PropertyTree patch, PropertyTree merged)
     {
         var type = target.GetType();
         var args = new DeserializationArgs();
+        object? fresh = null;
         foreach (var key in Keys(patch))
         {
             var field = JsonDeserializer.GetFieldForKey(key, type, args);
             if (field is null)
             {
                 Log.ErrorFormat("Could not find field `{0}` for object of type <{1}>", key, type.Name);
+                continue;
+            }
+
+            if (IsWithdrawn(patch, key))
+            {
+                // No value before any patch: the field's own default, as a fresh read of the section would give.
+                fresh ??= ReflectionUtility.CreateInstance(type);
+                if (fresh is not null)
+                {
+                    field.SetValue(target, field.GetValue(fresh));
+                }
+
                 continue;
             }
 
@@ -139,6 +170,12 @@ internal static class ObjectUpdater
                 continue;
             }
 
+            if (IsWithdrawn(patch, key))
+            {
+                dictionary.Remove(dictionaryKey);
+                continue;
+            }
+
             var current = dictionary.Contains(dictionaryKey) ? dictionary[dictionaryKey] : null;
             var value = Apply(arguments[1], current, patch, merged, key, out var replace);
             if (replace)
@@ -175,6 +212,8 @@ internal static class ObjectUpdater
         var kind = leaf is JsonProperty json ? json.ObjectType : JsonObjectType.String;
         return JsonDeserializer.GetSerializedValue(type, leaf.Value, key, kind);
     }
+
+    private static bool IsWithdrawn(PropertyTree patch, string key) => patch.Properties.GetValueOrDefault(key) is WithdrawnLeaf;
 
     private static IEnumerable<string> Keys(PropertyTree patch) => patch.PropertyTrees.Keys.Concat(patch.Properties.Keys);
 

@@ -39,7 +39,12 @@ public partial class PropertyTree
 
             foreach (var (key, leaf) in patch.properties)
             {
-                if (propertyTrees.ContainsKey(key))
+                if (leaf is WithdrawnLeaf)
+                {
+                    properties.Remove(key);
+                    propertyTrees.Remove(key);
+                }
+                else if (propertyTrees.ContainsKey(key))
                 {
                     if (leaf.Value == "null")
                     {
@@ -75,4 +80,7 @@ public partial class PropertyTree
             disableEvents = wasDisabled;
         }
     }
+
+    /// <summary>Puts another leaf in place of the one at <paramref name="key"/>, keeping its place.</summary>
+    internal void ReplaceProperty(string key, SmartProperty<string> leaf) => properties[key] = leaf;
 }

@@ -39,9 +39,7 @@ public static partial class FileUtility
         }
 
         var relative = packedPath[prefix.Length..].TrimStart('/', '\\');
-        var root = Path.GetFullPath(Application.StreamingAssetsPath);
-        var full = Path.GetFullPath(Path.Combine(root, relative));
-        return full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+        return FullPathInside(Application.StreamingAssetsPath, relative);
     }
 
     /// <summary>Every byte to the end of the stream: a stream's "available" count may be short of the whole file.</summary>

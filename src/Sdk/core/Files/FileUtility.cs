@@ -33,22 +33,53 @@ public static partial class FileUtility
         };
     }
 
+    /// <summary>
+    /// The global path of a file in its folder, or null (logged) when the relative path leaves the folder, by its text
+    /// or through a symbolic link on the way: the engine's check of its own files. Global paths are taken as they are.
+    /// </summary>
+    public static string? GetCheckedPathToFile(string relativePath, TargetDirectory targetDirectory)
+    {
+        var path = GetGlobalPathToFile(relativePath, targetDirectory);
+        var folder = targetDirectory switch
+        {
+            TargetDirectory.DataPath => Application.DataPath,
+            TargetDirectory.PersistentDataPath => Application.PersistentDataPath,
+            TargetDirectory.Cache => Application.TemporaryCachePath,
+            _ => null,
+        };
+        if (folder is null || IsInside(folder, relativePath))
+        {
+            return path;
+        }
+
+        Log.ErrorFormat("The path '{0}' leads out of the {1} folder; it is refused.", relativePath, targetDirectory);
+        return null;
+    }
+
     /// <summary>A packed path with its package file renamed to base.apk, where split packages keep their assets.</summary>
     public static string GetBasePackagePath(string packedPath) => PackageName().Replace(packedPath, "base");
 
     public static bool FileExists(string relativePath, TargetDirectory targetDirectory)
     {
-        var path = GetGlobalPathToFile(relativePath, targetDirectory);
-        return targetDirectory == TargetDirectory.StreamingAssets ? FindPacked(path) is not null : File.Exists(path);
+        if (targetDirectory == TargetDirectory.StreamingAssets)
+        {
+            return FindPacked(GetGlobalPathToFile(relativePath, targetDirectory)) is not null;
+        }
+
+        return GetCheckedPathToFile(relativePath, targetDirectory) is { } path && File.Exists(path);
     }
 
     /// <summary>The file's bytes, or null when it is absent or an ignored error stopped the read.</summary>
     public static byte[]? ReadBinaryFile(string relativePath, TargetDirectory targetDirectory)
     {
-        var path = GetGlobalPathToFile(relativePath, targetDirectory);
         if (targetDirectory == TargetDirectory.StreamingAssets)
         {
-            return ReadPackedBytes(path);
+            return ReadPackedBytes(GetGlobalPathToFile(relativePath, targetDirectory));
+        }
+
+        if (GetCheckedPathToFile(relativePath, targetDirectory) is not { } path)
+        {
+            return null;
         }
 
         try
@@ -65,13 +96,12 @@ public static partial class FileUtility
     /// <summary>The file's UTF-8 text, or null when it is absent. Read errors of local files reach the caller.</summary>
     public static string? ReadTextFile(string relativePath, TargetDirectory targetDirectory)
     {
-        var path = GetGlobalPathToFile(relativePath, targetDirectory);
         if (targetDirectory == TargetDirectory.StreamingAssets)
         {
-            return ReadPackedText(path);
+            return ReadPackedText(GetGlobalPathToFile(relativePath, targetDirectory));
         }
 
-        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+        return GetCheckedPathToFile(relativePath, targetDirectory) is { } path && File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
     }
 
     /// <summary>Writes the whole file through a temporary file and a move, making its folder; false when nothing was written.</summary>
@@ -140,7 +170,7 @@ public static partial class FileUtility
     }
 
     public static bool DirectoryExists(string relativePath, TargetDirectory targetDirectory) =>
-        Directory.Exists(GetGlobalPathToFile(relativePath, targetDirectory));
+        GetCheckedPathToFile(relativePath, targetDirectory) is { } path && Directory.Exists(path);
 
     public static bool CreateDirectory(string relativePath, TargetDirectory targetDirectory)
     {
@@ -201,20 +231,26 @@ public static partial class FileUtility
     }
 
     /// <summary>Moves a file within one folder; a missing source does nothing, an occupied target is refused.</summary>
-    public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory)
+    public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory) =>
+        MoveFile(oldRelativePath, newRelativePath, targetDirectory, false);
+
+    /// <summary>
+    /// Moves a file within one folder; with <paramref name="overwrite"/> a file at the target is replaced in the same
+    /// step, so the target always holds one whole file or the other.
+    /// </summary>
+    public static bool MoveFile(string oldRelativePath, string newRelativePath, TargetDirectory targetDirectory, bool overwrite)
     {
         if (!TryGetWritablePath(oldRelativePath, targetDirectory, StreamingAssetsChangeRefused, out var from))
         {
             return false;
         }
 
-        var to = GetGlobalPathToFile(newRelativePath, targetDirectory);
-        if (!File.Exists(from))
+        if (GetCheckedPathToFile(newRelativePath, targetDirectory) is not { } to || !File.Exists(from))
         {
             return false;
         }
 
-        if (File.Exists(to))
+        if (!overwrite && File.Exists(to))
         {
             Log.Error("Cannot move file to the occupied path.");
             return false;
@@ -230,7 +266,7 @@ public static partial class FileUtility
         try
         {
             Directory.CreateDirectory(parent);
-            File.Move(from, to, overwrite: false);
+            File.Move(from, to, overwrite);
             return true;
         }
         catch (Exception e) when (IsIgnoredIoError(e))
@@ -285,7 +321,12 @@ public static partial class FileUtility
             return false;
         }
 
-        path = GetGlobalPathToFile(relativePath, targetDirectory);
+        path = GetCheckedPathToFile(relativePath, targetDirectory) ?? "";
+        if (path.Length == 0)
+        {
+            return false;
+        }
+
         if (string.IsNullOrEmpty(Path.GetDirectoryName(Path.GetFullPath(path))))
         {
             Log.Error(NoParentDirectory + path);
@@ -293,6 +334,21 @@ public static partial class FileUtility
         }
 
         return true;
+    }
+
+    private static bool IsInside(string folder, string relativePath) => FullPathInside(folder, relativePath) is not null;
+
+    private static string? FullPathInside(string folder, string relativePath)
+    {
+        try
+        {
+            return PathGuard.Inside(folder.Length == 0 ? "." : folder, relativePath);
+        }
+        catch (IOException)
+        {
+            // A loop of links leads nowhere the app may use.
+            return null;
+        }
     }
 
     private static void LogIgnored(string what, Exception e) =>

@@ -2,7 +2,7 @@ namespace Maltrove.Firebase;
 
 /// <summary>Crash reports: custom keys, messages, the user id, exceptions and the collection switch.</summary>
 [ServiceIdentifyingType]
-[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = false)]
+[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 public interface IFirebaseCrashlyticsService : ICoreService
 {
     void SetCustomKey(string key, string value);

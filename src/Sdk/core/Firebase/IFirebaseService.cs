@@ -2,7 +2,7 @@ namespace Maltrove.Firebase;
 
 /// <summary>Analytics: events, once-only events, user properties, the consent switch and the app-instance id.</summary>
 [ServiceIdentifyingType]
-[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = false)]
+[ServiceInitializationConfiguration(FailCoreInitializationOnServiceInitializationFail = true)]
 public interface IFirebaseService : ICoreService
 {
     string AppInstanceId { get; set; }

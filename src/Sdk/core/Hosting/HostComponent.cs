@@ -3,7 +3,10 @@ using Maltrove.Utility;
 
 namespace Maltrove.Hosting;
 
-/// <summary>The component on the "ComponentHost" object: it relays the engine's moments and drains the main-thread queue.</summary>
+/// <summary>
+/// The component on the "ComponentHost" object: it relays the engine's moments and, every frame, raises
+/// <see cref="FrameTickEvent"/> and then drains the main-thread queue.
+/// </summary>
 public sealed class HostComponent : Behaviour
 {
     public Action? FrameTickEvent;
@@ -27,5 +30,12 @@ public sealed class HostComponent : Behaviour
 
     protected override void OnApplicationQuit() => ApplicationQuitEvent?.Invoke();
 
-    protected override void OnDisable() => DisableEvent?.Invoke();
+    // While a host drains the queue after its frame notification, the engine's early drain stands aside.
+    protected override void OnEnable() => ThreadUtility.HostDrainStarted();
+
+    protected override void OnDisable()
+    {
+        ThreadUtility.HostDrainStopped();
+        DisableEvent?.Invoke();
+    }
 }

@@ -3,6 +3,8 @@ using Maltrove.FilteredLogger.Config;
 namespace Maltrove.FilteredLoggerConfigurator;
 
 /// <summary>Answers the logger section; its start and stop report at once.</summary>
+[FormerlyKnownAs("FilteredLoggerConfigurator.LoggerConfigurator")]
+[FormerlyKnownAs("FilteredLoggerConfigurator.LoggerConfiguratorService")]
 [RequiredServices]
 public sealed class LoggerConfiguratorService : AsyncCoreService, ILoggerConfiguratorService
 {

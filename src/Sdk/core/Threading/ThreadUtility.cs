@@ -7,9 +7,9 @@ namespace Maltrove.Utility;
 /// is a delegate chain swapped out atomically: producers never lock, and one drain takes everything queued before it.
 /// </summary>
 /// <remarks>
-/// Kept per engine. Until the SDK's host object drains the queue itself, the engine's main-thread stage does at the
-/// start of each frame, so nothing queued early waits for the host. Each callback runs in its own guard: one that
-/// throws is logged and the drain goes on.
+/// Kept per engine. While no SDK host object drains the queue (after its frame notification), the engine's main-thread
+/// stage does at the start of each frame, so nothing queued early waits for the host. Each callback runs in its own
+/// guard: one that throws is logged and the drain goes on.
 /// </remarks>
 public static partial class ThreadUtility
 {
@@ -122,14 +122,27 @@ public static partial class ThreadUtility
             var combined = (Action)Delegate.Combine(current, callback);
             if (ReferenceEquals(Interlocked.CompareExchange(ref state.awaitingCallbacks, combined, current), current))
             {
-                // Whoever fills an empty queue asks the engine's main-thread stage for a drain.
-                if (current is null)
+                // Whoever fills an empty queue asks the engine's main-thread stage for a drain, unless a host drains it.
+                if (current is null && Volatile.Read(ref state.hosts) == 0)
                 {
                     state.engine?.MainThread.Post(InvokeAwaitingCallbacks);
                 }
 
                 return;
             }
+        }
+    }
+
+    /// <summary>A host component drains the queue every frame from now on; called on the main thread.</summary>
+    internal static void HostDrainStarted() => Interlocked.Increment(ref States.Value.hosts);
+
+    /// <summary>A host component stopped draining; what it leaves queued goes to the engine's stage.</summary>
+    internal static void HostDrainStopped()
+    {
+        var state = States.Value;
+        if (Interlocked.Decrement(ref state.hosts) == 0 && Volatile.Read(ref state.awaitingCallbacks) is not null)
+        {
+            state.engine?.MainThread.Post(InvokeAwaitingCallbacks);
         }
     }
 
@@ -152,6 +165,7 @@ public static partial class ThreadUtility
         public int mainThreadId;
         public volatile bool wasDispatched;
         public Action? awaitingCallbacks;
+        public int hosts;
 
         /// <summary>A drain has run, or the engine's frames have begun, whose first stage drains.</summary>
         public bool Dispatched => wasDispatched || engine?.MainThread.ThreadId is not null;

@@ -8,7 +8,7 @@ namespace Maltrove.Utility;
 /// <summary>
 /// The type catalogue: types by name, former names, instances by type or name, and the implementations of a base type,
 /// in catalogue order. Names from data resolve only here, never through the platform's global type lookup, so stored
-/// text can name nothing outside the app's own types (and the language's built-in ones as generic arguments).
+/// text can name nothing outside the app's own types, the language's built-in ones and the two plain collections.
 /// </summary>
 /// <remarks>Kept per engine; safe from any thread.</remarks>
 public static partial class ReflectionUtility
@@ -19,7 +19,7 @@ public static partial class ReflectionUtility
     {
         typeof(object), typeof(string), typeof(bool), typeof(char), typeof(byte), typeof(sbyte), typeof(short),
         typeof(ushort), typeof(int), typeof(uint), typeof(long), typeof(ulong), typeof(float), typeof(double),
-        typeof(decimal), typeof(DateTime), typeof(TimeSpan), typeof(Guid),
+        typeof(decimal), typeof(DateTime), typeof(TimeSpan), typeof(Guid), typeof(List<>), typeof(Dictionary<,>),
     }.ToDictionary(t => t.FullName!, StringComparer.Ordinal);
 
     /// <summary>Module names that type scans skip: the platform's libraries, the engine and its stand-ins, tools and test frameworks.</summary>

@@ -23,6 +23,9 @@ public sealed class FileDownloadRequest
     private readonly string destinationPath;
     private readonly CoreWebClient request = new();
 
+    // A destination given relative to an app folder is checked to stay in it when the download starts.
+    private readonly (string RelativePath, TargetDirectory Folder)? destinationFolder;
+
     // The engine whose main thread gets the events: the pool threads that report may have served another.
     private readonly GameEngine? engine = GameEngine.Current;
     private int progressed;
@@ -55,6 +58,7 @@ public sealed class FileDownloadRequest
     public FileDownloadRequest(string fileUrl, string destinationPath, TargetDirectory targetDirectory, int timeout)
         : this(fileUrl, FileUtility.GetGlobalPathToFile(destinationPath, targetDirectory), timeout)
     {
+        destinationFolder = (destinationPath, targetDirectory);
     }
 
     /// <summary>Downloads into the folder under the address's last path segment.</summary>
@@ -149,6 +153,12 @@ public sealed class FileDownloadRequest
     /// <summary>Checks the destination, starts the download and returns at once; an occupied destination fails inside the call.</summary>
     public void StartDownload()
     {
+        if (destinationFolder is { } relative && FileUtility.GetCheckedPathToFile(relative.RelativePath, relative.Folder) is null)
+        {
+            Fail($"Destination target path ({destinationPath}) leads out of its folder.", FileDownloaderStatusCode.FileSaveFailed);
+            return;
+        }
+
         if (!OverwriteIfExists && File.Exists(destinationPath))
         {
             Fail($"Destination target file ({destinationPath}) exists. Set OverwriteIfExists to true, if you want to enable file overwrites.", FileDownloaderStatusCode.FileAlreadyExist);

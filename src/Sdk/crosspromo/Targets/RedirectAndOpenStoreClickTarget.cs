@@ -9,7 +9,7 @@ namespace Maltrove.CrossPromo;
 /// <remarks>Any thread; the open itself happens on the main thread of the engine the service started on.</remarks>
 public sealed class RedirectAndOpenStoreClickTarget : IClickTarget
 {
-    /// <summary>The store's web host; a target whose host holds it opens in the store app.</summary>
+    /// <summary>The store's web host; a target on exactly that host opens in the store app.</summary>
     public const string DefaultStoreWebHost = "store.example";
 
     private TargetHttpClient? httpClient;
@@ -59,7 +59,8 @@ public sealed class RedirectAndOpenStoreClickTarget : IClickTarget
             }
 
             var uri = new Uri(target, UriKind.Absolute);
-            var text = uri.Host.Contains(StoreWebHost, StringComparison.OrdinalIgnoreCase) ? "market://details" + uri.Query : target;
+            // The whole host must match: a look-alike such as "store.example.other" is just a web page.
+            var text = string.Equals(uri.Host, StoreWebHost, StringComparison.OrdinalIgnoreCase) ? "market://details" + uri.Query : target;
             return ClickUrlOpener.Open(engine, text);
         }
 #pragma warning disable CA1031 // see above: the next target takes the click

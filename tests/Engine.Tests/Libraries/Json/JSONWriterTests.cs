@@ -39,6 +39,39 @@ public class JSONWriterTests
         Assert.Equal(expected, build().ToString());
     }
 
+    [Theory]
+    [InlineData(256, true)]
+    [InlineData(257, false)]
+    [InlineData(100_000, false)]
+    public void Nesting_IsWrittenAsDeepAsTheReaderReads_AndNoDeeper(int depth, bool written)
+    {
+        JSONNode root = new JSONArray();
+        var innermost = root;
+        for (var i = 1; i < depth; i++)
+        {
+            var next = i % 2 == 0 ? (JSONNode)new JSONArray() : new JSONObject();
+            if (innermost is JSONArray array)
+            {
+                array.Add(next);
+            }
+            else
+            {
+                innermost["k"] = next;
+            }
+
+            innermost = next;
+        }
+
+        if (written)
+        {
+            Assert.Equal(root.ToString(), JSONNode.Parse(root.ToString()).ToString());
+        }
+        else
+        {
+            Assert.Throws<InvalidOperationException>(root.ToString);
+        }
+    }
+
     [Fact]
     public void Numbers_UseInvariantCulture_WhateverTheCurrentCulture()
     {

@@ -84,4 +84,24 @@ public sealed class CurrencyTests : IDisposable
         Assert.Null(money.OnEntity(wallet));
         Assert.Null(money.OnEntity(null));
     }
+
+    [Fact]
+    public void OnPlayer_ReadsThatCharactersModule_NotTheLocalPlayers_AndIsNothingOnceItIsGone()
+    {
+        CurrencyFixture.Database("money");
+        var local = CharacterFixture.Player();
+        var enemy = CharacterFixture.Character<EnemyCharacter>("enemy");
+        var noWallet = CharacterFixture.Character<EnemyCharacter>("enemy", setUp: c => c.useCurrencyInventoryModule = false);
+        var money = new CurrencyReference("money");
+
+        Assert.Same(enemy.currencies!.money, money.OnPlayer(enemy));
+        Assert.NotSame(local.currencies!.money, money.OnPlayer(enemy));
+        Assert.Null(money.OnPlayer(noWallet));
+        Assert.Null(money.OnPlayer(null));
+
+        EngineObject.Destroy(enemy.GameObject);
+        host.Step();
+
+        Assert.Null(money.OnPlayer(enemy));
+    }
 }

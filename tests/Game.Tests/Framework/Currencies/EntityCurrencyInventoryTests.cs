@@ -74,12 +74,15 @@ public sealed class EntityCurrencyInventoryTests : IDisposable
     }
 
     // A record of the wrong shape is kept as a backup and every currency keeps its default; an amount that is no
-    // finite number is refused alone, as every other non-finite amount is.
+    // finite number, or one the game cannot pay in whole coins (below 0, beyond 2^53), is refused alone.
     [Theory]
     [InlineData("""{"currencies":[1250]}""", 0, true)]
     [InlineData("""{"currencies":{"money":[1250],"gems":4}}""", 0, true)]
     [InlineData("""{"currencies":{"money":"NaN","gems":4}}""", 4, false)]
     [InlineData("""{"currencies":{"money":"1e400","gems":4}}""", 4, false)]
+    [InlineData("""{"currencies":{"money":-1,"gems":4}}""", 4, false)]
+    [InlineData("""{"currencies":{"money":1e300,"gems":4}}""", 4, false)]
+    [InlineData("""{"currencies":{"money":9007199254740994,"gems":4}}""", 4, false)]
     public void Loading_ABadRecord_KeepsEveryCurrencyFinite(string stored, double gems, bool keptAsBackup)
     {
         Prefs.SetString("player.saveData", stored);

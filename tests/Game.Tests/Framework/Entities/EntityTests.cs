@@ -174,6 +174,7 @@ public sealed class EntityTests : IDisposable
     [InlineData("not json")]
     [InlineData("[1,2]")]
     [InlineData("\"text\"")]
+    [InlineData("")]
     public void UnreadableRecord_IsKeptUnderTheBackupKey_ReportedClearly_AndTheEntityStartsFromDefaults(string bad)
     {
         Prefs.SetString("hero.saveData", bad);

@@ -240,7 +240,9 @@ public sealed class InventoryModuleTests : IDisposable
     [InlineData("Infinity")]
     [InlineData("-Infinity")]
     [InlineData("1e400")]
-    public void Loading_AnAmountThatIsNoFiniteNumber_RefusesIt_AndLoadsTheRest(string text)
+    [InlineData("-1")]
+    [InlineData("1e300")]
+    public void Loading_AnAmountThatIsNoUsableNumber_RefusesIt_AndLoadsTheRest(string text)
     {
         Prefs.SetString("bag.saveData", "{\"resourceInventory\":{\"wood\":9,\"stone\":\"" + text + "\"}}");
 

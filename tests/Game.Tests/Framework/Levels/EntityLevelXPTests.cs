@@ -95,6 +95,34 @@ public sealed class EntityLevelXPTests : IDisposable
         Assert.Equal((level, xp), (module.level, module.xp));
     }
 
+    [Theory]
+    [InlineData("{\"level\":\"abc\"}")]
+    [InlineData("{\"level\":{}}")]
+    [InlineData("{\"level\":null}")]
+    [InlineData("{\"xp\":[3]}")]
+    public void AValueOfTheWrongType_MakesTheRecordUnreadable(string record)
+    {
+        var module = Module();
+
+        Assert.Throws<FormatException>(() => module.DeserializeJSON(JSONNode.Parse(record)));
+    }
+
+    [Theory]
+    [InlineData("{\"level\":-1,\"xp\":4}", 0, 4, LogLevel.Warning)]
+    [InlineData("{\"level\":3,\"xp\":\"abc\"}", 3, 3.5, LogLevel.Error)]
+    [InlineData("{\"level\":3,\"xp\":-1}", 3, 3.5, LogLevel.Error)]
+    public void ALevelBelowZero_ReadsAsZero_AndUnusableExperienceIsRefused(string record, int level, double xp, LogLevel reported)
+    {
+        var module = Module();
+        module.level = 2;
+        module.xp = 3.5;
+
+        module.DeserializeJSON(JSONNode.Parse(record));
+
+        Assert.Equal((level, xp), (module.level, module.xp));
+        Assert.Equal(reported, Assert.Single(host.Log.Entries, e => e.Level >= LogLevel.Warning).Level);
+    }
+
     private static EntityLevelXP Module(string type = "player", Action<EntityLevelXP>? beforeLoad = null)
     {
         var module = new GameObject("levelxp").AddComponent<EntityLevelXP>();

@@ -28,6 +28,7 @@ public sealed class PurchasableTests : IDisposable
     [InlineData(4, 3, 5, 4, true)]
     [InlineData(4, 4, 1, 4, false)]
     [InlineData(0, 0, 5, 5, true)]
+    [InlineData(-1, int.MaxValue, 1, int.MaxValue, true)]
     public void LevelUp_IsCutToAPositiveMaximum_AndRefusedAtIt(int max, int from, int amount, int level, bool accepted)
     {
         var item = PurchaseFixture.Linear(10, 5, max);
@@ -136,6 +137,40 @@ public sealed class PurchasableTests : IDisposable
         Assert.Equal(4, item.level);
         item.DeserializeJSON(JSONNode.Parse("{\"other\":1}"));
         Assert.Equal((4, 0), (item.level, raised));
+    }
+
+    // A stored level reads within the purchasable's reach, 0 .. a positive maximum (else 0 .. any), cut to its whole
+    // part; a clamped one is warned about.
+    [Theory]
+    [InlineData(4, "5", 4, true)]
+    [InlineData(4, "-1", 0, true)]
+    [InlineData(4, "2.9", 2, false)]
+    [InlineData(4, "\"3\"", 3, false)]
+    [InlineData(0, "1000", 1000, false)]
+    [InlineData(-1, "2147483647", int.MaxValue, false)]
+    [InlineData(-1, "1e300", int.MaxValue, true)]
+    public void LoadingALevel_ReadsItWithinReach(int max, string stored, int level, bool warned)
+    {
+        var item = PurchaseFixture.Linear(10, 5, max);
+
+        item.DeserializeJSON(JSONNode.Parse("{\"level\":" + stored + "}"));
+
+        Assert.Equal((level, warned), (item.level, host.Log.Entries.Any(e => e.Level == LogLevel.Warning)));
+    }
+
+    [Theory]
+    [InlineData("\"abc\"")]
+    [InlineData("{}")]
+    [InlineData("[2]")]
+    [InlineData("null")]
+    [InlineData("true")]
+    public void ALevelOfTheWrongType_MakesTheRecordUnreadable_AndChangesNothing(string stored)
+    {
+        var item = PurchaseFixture.Linear(10, 5, 4);
+        item.level = 2;
+
+        Assert.Throws<FormatException>(() => item.DeserializeJSON(JSONNode.Parse("{\"level\":" + stored + "}")));
+        Assert.Equal(2, item.level);
     }
 
     [Fact]

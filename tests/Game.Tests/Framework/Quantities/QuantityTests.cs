@@ -171,11 +171,13 @@ public sealed class QuantityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"money":10.4}""", 10.4)]
-    [InlineData("""{"gems":10}""", 7)]
-    [InlineData("""{}""", 7)]
-    [InlineData("""{"money":-3,"gems":1}""", -3)]
-    public void Loading_TakesItsOwnMemberExactly_WithoutMaximumOrEvent(string json, double expected)
+    [InlineData("""{"money":10.4}""", 10.4, 0)]
+    [InlineData("""{"gems":10}""", 7, 0)]
+    [InlineData("""{}""", 7, 0)]
+    [InlineData("""{"money":9007199254740992}""", 9007199254740992, 0)]
+    [InlineData("""{"money":-3,"gems":1}""", 7, 1)]
+    [InlineData("""{"money":1e300}""", 7, 1)]
+    public void Loading_TakesItsOwnMemberExactly_WithoutMaximumOrEvent_OrRefusesWhatTheGameCannotHold(string json, double expected, int errors)
     {
         var money = new GadgetQuantity(new GadgetReference("money"), 7);
         money.SetMaxAmount(5);
@@ -183,7 +185,7 @@ public sealed class QuantityTests : IDisposable
 
         money.DeserializeJSON(JSONNode.Parse(json));
 
-        Assert.Equal((expected, ""), (money.amount, seen.Line));
+        Assert.Equal((expected, "", errors), (money.amount, seen.Line, host.Errors.Count()));
     }
 
     [Fact]

@@ -8,14 +8,31 @@ public sealed class RollercoasterManagerStorageTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    // The passenger upgrade reaches level 4 here. A level beyond that range is clamped to it with a warning; a record
+    // that cannot be read is reported once, kept under its backup key, and the asset keeps its level.
+    public static TheoryData<string?, int, LogLevel?> Records => new()
+    {
+        { null, 2, null },
+        { "{\"level\":3}", 3, null },
+        { "{\"level\":\"3\"}", 3, null },
+        { "{\"level\":-1}", 0, LogLevel.Warning },
+        { "{\"level\":1000}", 4, LogLevel.Warning },
+        { "{\"level\":2147483647}", 4, LogLevel.Warning },
+        { "{\"level\":1e300}", 4, LogLevel.Warning },
+        { "", 2, LogLevel.Error },
+        { "{}", 2, LogLevel.Error },
+        { "{\"level\":", 2, LogLevel.Error },
+        { "null", 2, LogLevel.Error },
+        { "[1,2]", 2, LogLevel.Error },
+        { "5", 2, LogLevel.Error },
+        { "{\"level\":\"abc\"}", 2, LogLevel.Error },
+        { "{\"level\":{}}", 2, LogLevel.Error },
+        { "{\"level\":null}", 2, LogLevel.Error },
+    };
+
     [Theory]
-    [InlineData(null, 2, false)]
-    [InlineData("{}", 2, false)]
-    [InlineData("{\"level\":5}", 5, false)]
-    [InlineData("{\"level\":", 2, true)]
-    [InlineData("null", 2, true)]
-    [InlineData("[1,2]", 2, true)]
-    public void Load_TakesTheStoredLevelWithoutRaising_AndAnUnreadableRecordKeepsTheAssetsLevel(string? stored, int level, bool warned)
+    [MemberData(nameof(Records))]
+    public void Load_TakesTheStoredLevelWithinRange_WithoutRaising_AndAnUnreadableRecordIsReportedAndKept(string? stored, int level, LogLevel? reported)
     {
         if (stored != null)
         {
@@ -23,12 +40,15 @@ public sealed class RollercoasterManagerStorageTests : IDisposable
         }
 
         var manager = CoasterFixture.Manager(passengers: 2, wake: false);
+        manager.numPassengersUpgrade!.setMaxLevel = 4;
         var raised = 0;
-        manager.numPassengersUpgrade!.onLevelChanged += () => raised++;
+        manager.numPassengersUpgrade.onLevelChanged += () => raised++;
         manager.GameObject.SetActive(true);
 
         Assert.Equal((level, 0), (manager.numPassengersUpgrade.level, raised));
-        Assert.Equal(warned, host.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("upgrade.passengers", StringComparison.Ordinal)));
+        Assert.Equal(reported is null ? [] : [reported.Value], host.Log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Level));
+        var kept = reported == LogLevel.Error && stored!.Length > 0 ? stored : null;
+        Assert.Equal(kept, Prefs.GetText("upgrade.passengers.backup"));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class LevelManagerTests : IDisposable
     [InlineData("2", 2, 1)]
     [InlineData("3", 0, 2)]
     [InlineData("4", 1, 0)]
-    [InlineData("-1", 2, 1)]
+    [InlineData("-1", 0, 2)]
     public void TheStoredIndex_PicksTheLevelInACycle(string? stored, int current, int previous)
     {
         if (stored != null)
@@ -27,7 +27,7 @@ public sealed class LevelManagerTests : IDisposable
 
         Assert.Same(levels[current], manager.currentLevel);
         Assert.Same(levels[previous], manager.previousLevel);
-        Assert.Contains(host.Log.Entries, e => e.Message == "levelIndex = " + (stored ?? "0"));
+        Assert.Contains(host.Log.Entries, e => e.Message == "levelIndex = " + Math.Max(int.Parse(stored ?? "0", System.Globalization.CultureInfo.InvariantCulture), 0));
     }
 
     [Fact]
@@ -85,17 +85,37 @@ public sealed class LevelManagerTests : IDisposable
         Assert.All(levels, l => Assert.True(l.levelTemplate));
     }
 
-    [Fact]
-    public void AnUnreadableIndex_ReadsAsTheFirstLevelWithAWarning_AndTheNextStepStoresOne()
+    // Read on every access, a bad index is still reported once; an unreadable one is kept beside it until replaced.
+    [Theory]
+    [InlineData("three", LogLevel.Error)]
+    [InlineData("1.5", LogLevel.Error)]
+    [InlineData("99999999999", LogLevel.Error)]
+    [InlineData("", LogLevel.Error)]
+    [InlineData("-1", LogLevel.Warning)]
+    public void ABadIndex_ReadsAsTheFirstLevel_ReportedOnce_AndTheNextStepStoresOne(string stored, LogLevel level)
     {
-        Prefs.SetString("level.index", "three");
+        Prefs.SetString("level.index", stored);
         var (manager, levels) = Scene();
 
         Assert.Same(levels[0], manager.currentLevel);
-        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("level.index", StringComparison.Ordinal));
+        Assert.Same(levels[2], manager.previousLevel);
+        var reported = Assert.Single(host.Log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(level, reported.Level);
+        Assert.Contains("\"level.index\"", reported.Message, StringComparison.Ordinal);
+        Assert.Equal(level == LogLevel.Error && stored.Length > 0 ? stored : null, Prefs.GetText("level.index.backup"));
 
         manager.IncrementLevel();
         Assert.Equal("1", Prefs.GetString("level.index"));
+    }
+
+    [Fact]
+    public void AnIndexKeptAsAnInteger_ReadsAsItsNumber()
+    {
+        Prefs.SetInt("level.index", 2);
+        var (manager, levels) = Scene();
+
+        Assert.Same(levels[2], manager.currentLevel);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -98,6 +98,38 @@ public sealed class IconRendererTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => IconRenderer.instance!.RenderIconTexture(Cube(), resolution: 0));
     }
 
+    [Fact]
+    public void AStaticCopyOfASkinnedMesh_HoldsItsPoseNow_WithItsMaterials_WhereItStands()
+    {
+        // A leg bound at the origin: the hip at its root, the knee 1 up; the shin's end hangs on the knee alone.
+        var leg = new GameObject("Leg");
+        var hip = new GameObject("Hip").Transform;
+        hip.SetParent(leg.Transform, false);
+        var knee = new GameObject("Knee").Transform;
+        knee.SetParent(hip, false);
+        knee.LocalPosition = Vector3.UnitY;
+        var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitY, 2 * Vector3.UnitY], Triangles = [0, 1, 2] };
+        mesh.BoneWeights = [new BoneWeight(0, 1), new BoneWeight(0, 1, 1, 1), new BoneWeight(1, 1)];
+        mesh.BindPoses = [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)];
+        var skinned = leg.AddComponent<SkinnedMeshRenderer>();
+        skinned.SharedMesh = mesh;
+        skinned.Bones = [hip, knee];
+        skinned.SharedMaterials = [new Material(Color.Red), new Material(Color.Blue)];
+        leg.Transform.Position = new Vector3(3, 0, 0);
+        knee.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+        var copy = IconRenderer.MakeStaticMeshCopyOfSkinnedMesh(skinned);
+        knee.LocalRotation = Quaternion.Identity;
+
+        var drawn = copy.GetComponent<MeshRenderer>()!;
+        Assert.Equal("Static-Leg", copy.Name);
+        Assert.Equal([Vector3.Zero, Vector3.UnitY, new Vector3(0, 1, 1)], drawn.Mesh!.Vertices, new VectorComparer(1e-4f));
+        Assert.Equal(skinned.SharedMaterials, drawn.SharedMaterials);
+        Assert.Equal(new Vector3(3, 1, 1), drawn.Bounds.Max, new VectorComparer(1e-4f));
+        Assert.Null(copy.GetComponent<SkinnedMeshRenderer>());
+        Assert.Throws<ArgumentException>(() => IconRenderer.MakeStaticMeshCopyOfSkinnedMesh(null!));
+    }
+
     private static GameObject Cube(Vector3? scale = null)
     {
         var cube = Primitives.CreatePrimitive(PrimitiveType.Cube);

@@ -40,6 +40,20 @@ public sealed class EnemyCharacterTests : IDisposable
             p.Transform.Position = at;
         });
 
+    [Fact]
+    public void AnItemNamesItsOwnerAsEnemyOrPlayer_ByWhoEquippedIt()
+    {
+        var enemy = Enemy(Vector3.Zero);
+        var fighter = WeaponFixture.Fighter(position: new Vector3(0, 0, 10));
+        var enemyFist = enemy.equipment!.currentWeapon!;
+        var playerFist = (Weapon)ItemDatabase.CreateInstance("fist")!;
+        fighter.equipment!.EquipItem("weapon", playerFist);
+
+        Assert.Equal((enemy, (PlayerCharacter?)null), (enemyFist.ownerEnemy, enemyFist.ownerPlayer));
+        Assert.Equal(((EnemyCharacter?)null, fighter), (playerFist.ownerEnemy, playerFist.ownerPlayer));
+        Assert.Null(ItemDatabase.CreateInstance("fist")!.ownerEnemy);
+    }
+
     [Theory]
     [InlineData(3.0f, true, false, false)]
     [InlineData(2.99f, true, false, true)]

@@ -44,7 +44,8 @@ public sealed class EnemySpawnerTests : IDisposable
         host.StepUntilGameTime(1.2);
         Assert.Equal(2, spawner.numItems);
         var enemy = spawner.items[0]!;
-        Assert.Equal(new Vector3(4, 0, 4), enemy.Transform.Position, new Vector3Tolerance(0.2f));
+        // Both were sent out on the spawner's spot, and have stepped apart by their radii.
+        Assert.InRange(Vector3.Distance(new Vector3(4, 0, 4), enemy.Transform.Position), 0f, enemy.agent!.Radius + 0.05f);
 
         Damage.DealDamage(null, new Damage { baseDamage = 1000 }, enemy.Transform.Position, enemy.health);
 

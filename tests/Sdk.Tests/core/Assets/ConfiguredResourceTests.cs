@@ -148,7 +148,7 @@ public sealed class ConfiguredResourceTests : AssetsTest
     }
 
     [Fact]
-    public void ConfiguredBundles_FailWithTheBundleError()
+    public void AConfiguredFileThatIsNoBundle_FailsWithTheBundleError_AtOnceWithoutTheCoresHost()
     {
         Cached("AssetBundles/logo", 1);
         Start(Section());

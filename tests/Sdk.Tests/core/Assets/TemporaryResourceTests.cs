@@ -204,7 +204,7 @@ public sealed class TemporaryResourceTests : AssetsTest
     }
 
     [Fact]
-    public void TemporaryBundles_FailWithTheBundleError()
+    public void ATemporaryFileThatIsNoBundle_FailsWithTheBundleError()
     {
         var url = server.Files.Add("pack.bundle", [1]);
         IBundleRequest? ended = null;

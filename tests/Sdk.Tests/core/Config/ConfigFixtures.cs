@@ -12,6 +12,7 @@ public sealed class SampleSection : ConfigNode
     public int[] array = [0, 0];
     public Dictionary<string, string> map = [];
     public SampleChild? child;
+    public int level = 5;
 
     public override string Key => ConfigKey;
 }

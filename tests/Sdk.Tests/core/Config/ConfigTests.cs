@@ -83,6 +83,52 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal("0", Core.Config.GetProperty("CrossPromo/x")!.Value);
     }
 
+    /// <summary>A key only the first patch set, absent from the packed file, goes back to the section's default under the second.</summary>
+    [Theory]
+    [InlineData("{\"Sample\":{\"level\":7}}", "Sample", "level=5")]
+    [InlineData("{\"Sample\":{\"map\":{\"n\":\"m\"}}}", "Sample", "map=k:v")]
+    [InlineData("{\"Added\":{\"level\":7,\"count\":4}}", "Added", "level=5,count=1")]
+    public void ReplacingPatch_GivesKeysItWithdrawsTheirValuesFromBeforeAnyPatch(string first, string key, string expected)
+    {
+        var section = Config.GetDeserializedPropertyTree<SampleSection>(key)!;
+        ConfigTools.ApplyPatch(first, true);
+        Assert.NotEqual(expected, Describe(section, expected));
+
+        ConfigTools.ApplyPatch("{\"CrossPromo\":{\"y\":\"2\"}}", true);
+
+        Assert.Equal(expected, Describe(section, expected));
+        Assert.Same(section, Config.GetDeserializedPropertyTree<SampleSection>(key));
+        Config.ClearWeakReferences();
+        Assert.Equal(expected, Describe(Config.GetDeserializedPropertyTree<SampleSection>(key)!, expected));
+    }
+
+    /// <summary>The app stops after one file step of storing the second patch; the next launch, given that patch again, ends as if nothing had stopped.</summary>
+    [Theory]
+    [InlineData("lastCounterPatch.json.new", "1")]
+    [InlineData("lastPatch.json.new", "0")]
+    [InlineData("lastCounterPatch.json", "0")]
+    [InlineData("lastPatch.json", "0")]
+    public void ACrashWhileAPatchIsStored_IsRecoveredAtTheNextLaunch(string stoppedAfter, string xAtRelaunch)
+    {
+        const string second = "{\"CrossPromo\":{\"y\":\"2\"}}";
+        ConfigTools.ApplyPatch("{\"CrossPromo\":{\"x\":\"1\"}}", true);
+        ConfigTools.StoreStepDone = step => _ = step == stoppedAfter ? throw new OperationCanceledException("the app stops") : 0;
+
+        Assert.Throws<OperationCanceledException>(() => ConfigTools.ApplyPatch(second, true));
+
+        ConfigTools.StoreStepDone = null;
+        using var relaunch = Relaunch(Packed);
+        Assert.Equal(xAtRelaunch, Core.Config.GetProperty("CrossPromo/x")!.Value);
+
+        ConfigTools.ApplyPatch(second, true);
+
+        Assert.Equal("0", Core.Config.GetProperty("CrossPromo/x")!.Value);
+        Assert.Equal("2", Core.Config.GetProperty("CrossPromo/y")!.Value);
+        Assert.Equal("{\"CrossPromo\":{\"y\":\"0\"}}", FileOrNothing("lastCounterPatch.json"));
+        Assert.Equal(second, FileOrNothing("lastPatch.json"));
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.new"));
+    }
+
     [Fact]
     public void StoredPatch_IsDropped_WhenTheAppShipsAnotherConfiguration()
     {
@@ -156,6 +202,12 @@ public sealed class ConfigTests : CoreTest
     [InlineData("{\"CrossPromo\":{\"x\":\"5\",\"waterfallsSource\":\"Evil, Sdk\"}}")]
     [InlineData("{\"consent\":{\"consentStatusDataTypeName\":\"Evil, Sdk\"}}")]
     [InlineData("{\"CrossPromo\":{\"x\":\"5\",\"nested\":{\"core_InstanceType\":\"Evil, Sdk\"}}}")]
+    [InlineData("{\"CrossPromo\":{\"x\":\"5\"},\"servicesFacade/initializeCoreAutomatically\":\"false\"}")]
+    [InlineData("{\"CrossPromo\":{\"x\":\"5\"},\"diagnostics/throwExceptions\":\"false\"}")]
+    [InlineData("{\"servicesFacade/servicesConfig\":{\"dataServiceType\":\"Evil, Sdk\"}}")]
+    [InlineData("{\"/servicesFacade/\":{\"waitForRemoteConfig\":true}}")]
+    [InlineData("{\"CrossPromo\":{\"x\":\"5\",\"nested/waterfallsSource\":\"Evil, Sdk\"}}")]
+    [InlineData("{\"consent/consentStatusDataTypeName\":\"Evil, Sdk\"}")]
     public void Patch_ThatTouchesProtectedSettings_IsRefusedWhole(string patch)
     {
         ConfigTools.ApplyPatch(patch, true);
@@ -164,6 +216,19 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal("0", Config.GetProperty("CrossPromo/x")!.Value);
         Assert.False(File.Exists(Path.Combine(DataFolder, "lastPatch.json")));
         Assert.Equal("", Prefs.GetString("Core_LastPatchId"));
+    }
+
+    [Fact]
+    public void StoredPatch_ThatTouchesProtectedSettings_IsDroppedAtTheNextLaunch()
+    {
+        ConfigTools.ApplyPatch("{\"CrossPromo\":{\"x\":\"1\"}}", true);
+        File.WriteAllText(Path.Combine(DataFolder, "lastPatch.json"), "{\"CrossPromo\":{\"x\":\"1\"},\"servicesFacade/initializeCoreAutomatically\":\"true\"}");
+
+        using var relaunch = Relaunch(Packed);
+
+        Assert.Equal("0", Core.Config.GetProperty("CrossPromo/x")!.Value);
+        Assert.Equal("false", Core.Config.GetProperty("servicesFacade/initializeCoreAutomatically")!.Value);
+        Assert.False(File.Exists(Path.Combine(DataFolder, "lastPatch.json")));
     }
 
     [Fact]
@@ -221,6 +286,10 @@ public sealed class ConfigTests : CoreTest
         Assert.Equal(1, told);
         Assert.Same(section, Config.GetDeserializedPropertyTree<SampleSection>("Sample"));
     }
+
+    private static string Describe(SampleSection section, string like) => like.StartsWith("map", StringComparison.Ordinal)
+        ? "map=" + string.Join(",", section.map.Select(static p => p.Key + ":" + p.Value))
+        : like.Contains("count", StringComparison.Ordinal) ? FormattableString.Invariant($"level={section.level},count={section.count}") : FormattableString.Invariant($"level={section.level}");
 
     [Fact]
     public void Patch_LogsWhatItCannotApplyInPlace()

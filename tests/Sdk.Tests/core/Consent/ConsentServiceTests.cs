@@ -2,6 +2,7 @@ using Engine;
 using Maltrove;
 using Maltrove.AdvertisingId;
 using Maltrove.Consent;
+using Maltrove.Data;
 using Maltrove.Utility;
 using Platform.Android;
 
@@ -160,6 +161,80 @@ public sealed class ConsentServiceTests : CoreTest
         Assert.Equal([(ConsentType.AdvertisingIdentifier, ConsentStatus.Denied)], changes);
         Assert.Equal(ConsentStatus.Denied, service.GetConsentStatus(ConsentType.AdvertisingIdentifier));
         Assert.False(Prefs.HasKey("consent_status_AdvertisingIdentifier"));
+    }
+
+    [Fact]
+    public void TheDataServiceStore_KeepsDecisionsInTheDefaultContainer_AcrossLaunches()
+    {
+        var section = Views((1, Policy, false))[..^1] + ",\"consentStatusDataTypeName\":\"Maltrove.Consent.DataServiceConsentStatusData\"}";
+        Pack(Configuration(section));
+        Core.AddStartedService(StartedData());
+        Start(section);
+
+        Run(service.AskForConsentAsync(ConsentType.PrivacyPolicy));
+
+        Assert.Equal(ConsentStatus.Granted, service.GetConsentStatus(ConsentType.PrivacyPolicy));
+        Assert.Equal("{\"consent_status_PrivacyPolicy\":\"1\"}", Prefs.GetString("data_container_local"));
+        Assert.False(Prefs.HasKey("consent_status_PrivacyPolicy"));
+
+        using var next = Relaunch("{" + QuietSections + "}");
+        Core.AddStartedService(StartedData());
+        var store = new DataServiceConsentStatusData();
+        Assert.Equal(ConsentStatus.Granted, store.GetConsentStatus(ConsentType.PrivacyPolicy));
+        Assert.Equal(ConsentStatus.Unknown, store.GetConsentStatus(ConsentType.Analytics));
+        host.Engine.MakeCurrent();
+    }
+
+    [Theory]
+    [InlineData("no data service, errors raised", DataServiceConsentStatusData.MissingDataServiceError)]
+    [InlineData("no data service", "IDataService not found. Make sure Data module is installed when using 'DataServiceConsentStatusData'.")]
+    [InlineData("no default container", "DataServiceConsentStatusData requires 'DefaultLocalContainerKey' to be set. Setting/Getting status of consents will not work.")]
+    public void TheDataServiceStore_WithoutItsContainer_ReadsUnknown_AndWritesNothing(string fixture, string error)
+    {
+        Pack("{" + QuietSections + "}");
+        if (fixture.EndsWith("raised", StringComparison.Ordinal))
+        {
+            Exceptions.Initialize(null);
+            Assert.Equal(error, Assert.Throws<InvalidOperationException>(() => new DataServiceConsentStatusData()).Message);
+            return;
+        }
+
+        var data = fixture == "no default container" ? StartedData() : null;
+        if (data is not null)
+        {
+            data.DefaultLocalContainerKey = "";
+            Core.AddStartedService(data);
+        }
+
+        var store = new DataServiceConsentStatusData();
+        store.SetConsentStatus(ConsentType.Analytics, ConsentStatus.Granted);
+
+        Assert.Equal(ConsentStatus.Unknown, store.GetConsentStatus(ConsentType.Analytics));
+        Assert.False(Run(store.SaveConsentStatuses()));
+        Assert.Contains(error, host.Errors);
+        Assert.Equal("", Prefs.GetString("data_container_"));
+    }
+
+    [Fact]
+    public void TheDataServiceStore_WaitsForItsContainer()
+    {
+        Pack("{" + QuietSections + "}");
+        var data = new PreferenceDataService();
+        Core.AddStartedService(data);
+        var store = new DataServiceConsentStatusData();
+
+        var ready = store.WaitForInitialization();
+        Assert.False(ready.IsCompleted);
+        ((ICoreServiceBase)data).Initialize();
+
+        Assert.True(ready.IsCompletedSuccessfully);
+    }
+
+    private static PreferenceDataService StartedData()
+    {
+        var data = new PreferenceDataService();
+        ((ICoreServiceBase)data).Initialize();
+        return data;
     }
 
     private static string Views(params (int Type, string View, bool Automatic)[] views) =>

@@ -91,6 +91,48 @@ public sealed class FileUtilityTests : SdkTest
         Assert.Null(FileUtility.ReadTextFile("a/occupied.txt", data));
     }
 
+    /// <summary>The data folder's "Temp" is a link to a folder outside it: nothing reaches through it, nor climbs out by "..".</summary>
+    [Theory]
+    [InlineData("write")]
+    [InlineData("read")]
+    [InlineData("exists")]
+    [InlineData("delete")]
+    [InlineData("deleteDirectory")]
+    [InlineData("move")]
+    [InlineData("download")]
+    [InlineData("climb")]
+    public void PathsThatLeadOutOfTheirFolder_AreRefused(string operation)
+    {
+        const TargetDirectory data = TargetDirectory.PersistentDataPath;
+        var outside = Directory.CreateDirectory(Path.Combine(host.Root, "outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "kept.txt"), "kept");
+        Directory.CreateSymbolicLink(Path.Combine(Application.PersistentDataPath, "Temp"), outside);
+        FileUtility.WriteTextFile("mine.txt", "mine", data);
+
+        object? result = operation switch
+        {
+            "write" => FileUtility.WriteTextFile("Temp/creative.png", "x", data),
+            "read" => FileUtility.ReadTextFile("Temp/kept.txt", data),
+            "exists" => FileUtility.FileExists("Temp/kept.txt", data),
+            "delete" => FileUtility.DeleteFile("Temp/kept.txt", data),
+            "deleteDirectory" => FileUtility.DeleteDirectory("Temp", data),
+            "move" => FileUtility.MoveFile("mine.txt", "Temp/mine.txt", data),
+            "download" => Download(),
+            _ => FileUtility.WriteTextFile("../outside/new.txt", "x", data),
+        };
+
+        Assert.True(result is null or false, operation + " answered " + result);
+        Assert.Equal(["kept.txt"], Directory.GetFiles(outside).Select(Path.GetFileName));
+        Assert.Contains(host.Errors, e => e.Contains("leads out of", StringComparison.Ordinal));
+
+        static object? Download()
+        {
+            var request = new Maltrove.Web.FileDownloadRequest("https://127.0.0.1:1/creative.png", "Temp/creative.png", TargetDirectory.PersistentDataPath) { OverwriteIfExists = true };
+            request.StartDownload();
+            return request.StatusCode == Maltrove.Web.FileDownloaderStatusCode.FileSaveFailed && request.Completed ? null : request.StatusCode;
+        }
+    }
+
     [Fact]
     public void WriteBinaryFileAsync_CallsBackWithTheResult()
     {

@@ -64,6 +64,23 @@ public sealed class ComponentHostServiceTests : SdkTest
     }
 
     [Fact]
+    public void ACallbackQueuedBetweenFrames_RunsAfterTheNextFramesTick()
+    {
+        service.FrameTick += () => journal.Add("tick");
+        var engine = host.Engine;
+        var worker = Task.Run(() =>
+        {
+            engine.MakeCurrent();
+            ThreadUtility.ExecuteOnMainThread(() => journal.Add("queued"));
+        });
+        WaitUntil(() => worker.IsCompleted);
+
+        host.Step();
+
+        Assert.Equal(["tick", "queued"], journal);
+    }
+
+    [Fact]
     public void AppEvents_ReachTheirSubscribers_AndRemovedOnesHearNothing()
     {
         Action<bool> pause = p => journal.Add("pause " + p);

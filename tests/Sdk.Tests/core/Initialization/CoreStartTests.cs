@@ -122,6 +122,21 @@ public sealed class CoreStartTests : CoreTest
         Assert.Contains("start PlainService", Journal);
     }
 
+    /// <summary>The three Firebase bridges fail the core's start when they fail; consent, advertising id and metadata do not.</summary>
+    [Theory]
+    [InlineData(typeof(Maltrove.Firebase.IFirebaseService), true)]
+    [InlineData(typeof(Maltrove.Firebase.IFirebaseRemoteConfigService), true)]
+    [InlineData(typeof(Maltrove.Firebase.IFirebaseCrashlyticsService), true)]
+    [InlineData(typeof(Maltrove.Consent.IConsentService), false)]
+    [InlineData(typeof(Maltrove.AdvertisingId.IAdvertisingIdService), false)]
+    [InlineData(typeof(IApplicationMetadataService), false)]
+    public void ServiceContracts_SayWhetherTheirFailureFailsTheStart(Type contract, bool failsStart)
+    {
+        var mark = (ServiceInitializationConfigurationAttribute?)Attribute.GetCustomAttribute(contract, typeof(ServiceInitializationConfigurationAttribute), false);
+
+        Assert.Equal(failsStart, mark?.FailCoreInitializationOnServiceInitializationFail == true);
+    }
+
     [Fact]
     public void ServiceReportingOnAWorkerThread_IsResumedOnTheMainThread()
     {

@@ -23,6 +23,10 @@ public sealed class ReflectionUtilityTests : SdkTest
     [InlineData("Maltrove.SmartProperty`1[[Maltrove.Data.PropertyTree]], Sdk", typeof(SmartProperty<PropertyTree>))]
     [InlineData("Maltrove.Data.ISmartProperty`1[[System.String, mscorlib]], Core", typeof(ISmartProperty<string>))]
     [InlineData("Maltrove.Serialization.Json.JsonProperty, Sdk", typeof(JsonProperty))]
+    [InlineData("Maltrove.Data.IExternalUpdateController", typeof(Maltrove.Config.IExternalUpdateController))]
+    [InlineData("Maltrove.Data.IExternalUpdateNotifier, Core", typeof(Maltrove.Config.IExternalUpdateNotifier))]
+    [InlineData("FilteredLoggerConfigurator.LoggerConfigurator", typeof(Maltrove.FilteredLoggerConfigurator.LoggerConfiguratorService))]
+    [InlineData("FilteredLoggerConfigurator.LoggerConfiguratorService, FilteredLoggerConfigurator", typeof(Maltrove.FilteredLoggerConfigurator.LoggerConfiguratorService))]
     public void Names_CurrentFormerGenericAndArray_FindTheirTypes(string name, Type expected)
     {
         Assert.Equal(expected, ReflectionUtility.GetTypeIncludingFormerNames(name));
@@ -51,6 +55,22 @@ public sealed class ReflectionUtilityTests : SdkTest
     {
         Assert.Null(ReflectionUtility.GetTypeIncludingFormerNames(name));
         Assert.Equal([error], host.Errors);
+    }
+
+    [Fact]
+    public void DictionaryEntryFields_DescribeTheKeyAndValueSlots()
+    {
+        Assert.Equal(typeof(string), ReflectionUtility.GetDictionaryKeyFieldInfo(typeof(Dictionary<string, int>)).FieldType);
+        Assert.Equal(typeof(int), ReflectionUtility.GetDictionaryValueFieldInfo(typeof(Dictionary<string, int>)).FieldType);
+    }
+
+    [Theory]
+    [InlineData(typeof(List<int>), "Give type is not an dictionary type")]
+    [InlineData(typeof(SortedDictionary<string, int>), "does not keep its entries in the platform's dictionary storage")]
+    public void DictionaryEntryFields_OfOtherTypes_AreArgumentErrors(Type type, string error)
+    {
+        var thrown = Assert.Throws<ArgumentException>(() => ReflectionUtility.GetDictionaryValueFieldInfo(type));
+        Assert.Contains(error, thrown.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ public sealed class ClickChainTests : ChainTest
 
     /// <summary>
     /// What the chain opens for each answer of the click address: "store" the store app's page, "click" the click
-    /// address itself, "alternative" the ad's alternative address, "elsewhere" the other host's page, "" nothing.
+    /// address itself, "alternative" the ad's alternative address, "elsewhere" the other host's page, "location" the
+    /// Location as it stands (a host that only looks like the store's), "" nothing.
     /// "{base}" in a Location stands for this test's host.
     /// </summary>
     [Theory]
@@ -25,6 +26,8 @@ public sealed class ClickChainTests : ChainTest
     [InlineData(302, "/apps/{0}?id={0}", true, false, "click", 1)]
     [InlineData(302, "", true, false, "click", 1)]
     [InlineData(302, "javascript:alert('{0}')", true, false, "click", 1)]
+    [InlineData(302, "http://localhost.other.example/details?id={0}", true, false, "location", 1)]
+    [InlineData(302, "http://mylocalhost/details?id={0}", true, false, "location", 1)]
     [InlineData(302, null, true, true, "alternative", 1)]
     [InlineData(302, null, false, true, "", 0)]
     [InlineData(302, null, false, false, "", 0)]
@@ -43,6 +46,7 @@ public sealed class ClickChainTests : ChainTest
             "click" => ClickUrl,
             "alternative" => alternative,
             "elsewhere" => Web.Url("/elsewhere/" + AppId + "?from=click"),
+            "location" => string.Format(System.Globalization.CultureInfo.InvariantCulture, location!, AppId),
             _ => null,
         };
         Assert.Equal(expectedPage is null ? [] : [expectedPage], UrlOpener.Requests.Select(u => u.AbsoluteUri));

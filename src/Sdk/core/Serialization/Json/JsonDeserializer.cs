@@ -25,8 +25,10 @@ public static class JsonDeserializer
             return null;
         }
 
+        var typed = false;
         if (type is not null && propertyTree.Properties.TryGetValue(JsonSerializer.InstanceTypeKey, out var named) && !string.IsNullOrEmpty(named.Value))
         {
+            typed = true;
             var found = ReflectionUtility.GetTypeIncludingFormerNames(named.Value);
             if (type == typeof(PropertyTree) && (found is null || !typeof(PropertyTree).IsAssignableFrom(found)))
             {
@@ -48,6 +50,17 @@ public static class JsonDeserializer
         {
             Exceptions.Throw(new ArgumentNullException(nameof(type), "Type cannot be null when deserializing object"));
             return null;
+        }
+
+        // A generic object with no members of its own holds its value beside its type.
+        if (typed && propertyTree.Properties.TryGetValue(JsonSerializer.InstanceValueKey, out var held))
+        {
+            return LeafValue(type, held, JsonSerializer.InstanceValueKey);
+        }
+
+        if (typed && propertyTree.PropertyTrees.TryGetValue(JsonSerializer.InstanceValueKey, out var heldTree))
+        {
+            return DeserializeFromPropertyTree(type, heldTree, args);
         }
 
         if (type == typeof(object))

@@ -15,6 +15,9 @@ public static class JsonSerializer
 {
     public const string InstanceTypeKey = "core_InstanceType";
 
+    /// <summary>Where a generic object that has no members of its own (a simple value, a collection) keeps its value.</summary>
+    public const string InstanceValueKey = "core_InstanceValue";
+
     /// <summary>The JSON of <paramref name="objectToSerialize"/>, preceded by <paramref name="key"/> when one is given.</summary>
     public static string Serialize(object? objectToSerialize, string? key = null)
     {
@@ -28,7 +31,7 @@ public static class JsonSerializer
         var builder = args.builder;
         if (fieldInfo is not null && fieldInfo.IsDefined(typeof(GenericObjectAttribute), true))
         {
-            SerializeGeneric(key, fieldInfo, args);
+            SerializeGeneric(value, key, fieldInfo, args);
             return;
         }
 
@@ -332,25 +335,86 @@ public static class JsonSerializer
         builder.Append('}');
     }
 
-    /// <summary>Free-form data of the root object, written under the field's key with its instance type.</summary>
-    private static void SerializeGeneric(string? key, FieldInfo fieldInfo, JsonSerializationArgs args)
+    /// <summary>
+    /// A generic-object field: the root's generic data at the field's path, as an object that names its type first
+    /// ("core_InstanceType") and then holds a simple value or a collection under "core_InstanceValue", or an object's
+    /// members. Without generic data at that path, the field's own value is written in the same form.
+    /// </summary>
+    private static void SerializeGeneric(object? value, string? key, FieldInfo fieldInfo, JsonSerializationArgs args)
     {
+        var builder = args.builder;
         if (args.dataProvider is null)
         {
             Log.ErrorFormat("Could not serialize generic data of the {0}", fieldInfo.Name);
-            RemoveTrailingComma(args.builder);
+            RemoveTrailingComma(builder);
             return;
         }
 
-        WriteKey(args.builder, key);
+        args.dataProvider.UpdateIfDirty();
         var data = args.dataProvider.GetGenericData(args.currentPath);
-        if (data is null)
+        if (data is null && value is null)
         {
-            args.builder.Append("null");
+            WriteKey(builder, key);
+            builder.Append("null");
             return;
         }
 
-        JsonParser.Write(data, args.builder);
+        var declared = fieldInfo.FieldType;
+        var typeName = data?.Properties.GetValueOrDefault(InstanceTypeKey)?.Value is { Length: > 0 } stored ? stored
+            : value is not null ? ReflectionUtility.GetCatalogueName(value.GetType())
+            : declared.IsAbstract || declared.IsInterface || declared == typeof(object) ? null : ReflectionUtility.GetCatalogueName(declared);
+        if (typeName is null)
+        {
+            // Data without a type, in a field that names none: nothing could read it back.
+            Log.ErrorFormat("Could not serialize generic data of the {0}", fieldInfo.Name);
+            RemoveTrailingComma(builder);
+            return;
+        }
+
+        WriteKey(builder, key);
+        if (data is not null)
+        {
+            JsonParser.Write(TypeFirst(data, typeName), builder);
+        }
+        else if (HoldsItsValue(value!))
+        {
+            builder.Append("{\"").Append(InstanceTypeKey).Append("\":\"").Append(Json.Escape(typeName)).Append("\",");
+            Serialize(value, InstanceValueKey, null, args);
+            builder.Append('}');
+        }
+        else
+        {
+            SerializeClass(value!, value!.GetType(), fieldInfo, args);
+        }
+    }
+
+    /// <summary>Values written under "core_InstanceValue": those that are not an object of members.</summary>
+    private static bool HoldsItsValue(object value)
+    {
+        var type = value.GetType();
+        return type.IsPrimitive || type.IsEnum || value is string or decimal or DateTime or TimeSpan or PropertyTree or ICustomJsonSerialization
+            || (value is IEnumerable && !type.IsDefined(typeof(SerializeToJsonDirectlyAttribute), true));
+    }
+
+    /// <summary>The generic data with its type name as the first member, the rest in their order.</summary>
+    private static PropertyTree TypeFirst(PropertyTree data, string typeName)
+    {
+        var ordered = new PropertyTree();
+        ordered.AddProperty(InstanceTypeKey, new JsonProperty(typeName));
+        foreach (var (key, leaf) in data.Properties)
+        {
+            if (key != InstanceTypeKey)
+            {
+                ordered.AddProperty(key, leaf);
+            }
+        }
+
+        foreach (var (key, subtree) in data.PropertyTrees)
+        {
+            ordered.AddPropertyTree(key, subtree);
+        }
+
+        return ordered;
     }
 
     private static void RemoveTrailingComma(StringBuilder builder)

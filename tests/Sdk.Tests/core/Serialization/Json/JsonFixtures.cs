@@ -144,3 +144,24 @@ public sealed class Notified : System.Runtime.Serialization.IDeserializationCall
 
     public void OnDeserialization(object? sender) => seenWhenTold = value;
 }
+
+/// <summary>A section whose generic-object fields are written from its generic data.</summary>
+public sealed class GenericSection : Maltrove.Config.SerializedConfigNode
+{
+    [GenericObject]
+    public object? amount;
+
+    [GenericObject]
+    public IShape? shape;
+
+    public override string Key => "generic";
+}
+
+/// <summary>A generic-object field on an object that carries no generic data.</summary>
+public sealed class NoGenericData
+{
+    public int before = 1;
+
+    [GenericObject]
+    public object? amount = 5;
+}

@@ -19,6 +19,44 @@ public sealed class JsonWriterTests : SdkTest
         Assert.Equal("null", JsonFacade.SerializeToString(null));
     }
 
+    /// <summary>Generic-object fields name their type first; a simple value sits under "core_InstanceValue"; generic data wins over the field.</summary>
+    [Theory]
+    [InlineData("value", "{\"core_InstanceType\":\"System.Int32, System.Private.CoreLib\",\"core_InstanceValue\":5}")]
+    [InlineData("text", "{\"core_InstanceType\":\"System.String, System.Private.CoreLib\",\"core_InstanceValue\":\"five\"}")]
+    [InlineData("list", "{\"core_InstanceType\":\"System.Collections.Generic.List`1[[System.Int32, System.Private.CoreLib]], System.Private.CoreLib\",\"core_InstanceValue\":[1,2]}")]
+    [InlineData("data", "{\"core_InstanceType\":\"System.Int32, System.Private.CoreLib\",\"core_InstanceValue\":9}")]
+    public void GenericObjects_AreWrittenWithTheirType_AndReadBack(string fixture, string amountJson)
+    {
+        var section = DataAsset.CreateInstance<GenericSection>();
+        section.shape = new Circle { radius = 2 };
+        switch (fixture)
+        {
+            case "value": section.amount = 5; break;
+            case "text": section.amount = "five"; break;
+            case "list": section.amount = new List<int> { 1, 2 }; break;
+            default:
+                section.amount = 5;
+                var data = section.GetOrCreateGenericData("amount");
+                data.AddProperty("core_InstanceValue", new JsonProperty("9", JsonObjectType.Number));
+                data.AddProperty("core_InstanceType", new JsonProperty("System.Int32, System.Private.CoreLib"));
+                break;
+        }
+
+        var json = JsonFacade.SerializeToString(section);
+
+        Assert.Contains("\"amount\":" + amountJson + ",\"shape\":{\"core_InstanceType\":\"Sdk.Tests.core.Serialization.Json.Records.Circle, Sdk.Tests\",\"radius\":2}", json, StringComparison.Ordinal);
+        var back = JsonFacade.DeserializeFromString<GenericSection>(json)!;
+        Assert.Equal(JsonFacade.SerializeToString(fixture == "data" ? 9 : section.amount), JsonFacade.SerializeToString(back.amount));
+        Assert.Equal(2, Assert.IsType<Circle>(back.shape).radius);
+    }
+
+    [Fact]
+    public void AGenericObject_WithoutGenericData_IsLeftOut_WithTheError()
+    {
+        Assert.Equal("{\"before\":1}", JsonFacade.SerializeToString(new NoGenericData()));
+        Assert.Contains("Could not serialize generic data of the amount", host.Errors);
+    }
+
     [Fact]
     public void Attributes_ChooseKeysFieldsAndQuoting()
     {
