@@ -160,7 +160,7 @@ public sealed class WebRequest
                         }
                     }
 
-                    // The awaiting code runs on inline here, so what it hands to the main thread is queued before the
+                    // Whoever awaits the task runs on here, inline, so what it hands to the main thread is queued before the
                     // exchange stops holding a test's clock.
                     result.SetResult(response);
                 }
