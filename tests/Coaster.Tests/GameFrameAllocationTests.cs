@@ -20,8 +20,8 @@ public sealed class GameFrameAllocationTests : IDisposable
     public void Dispose() => data.Dispose();
 
     /// <remarks>
-    /// The SDK stores the game seconds once a second, and the preference store's write to its file allocates: those
-    /// frames are held to one a second and a few kilobytes; every other frame allocates nothing.
+    /// The SDK stores the game seconds once a second; the preference store's write of them allocates nothing either,
+    /// so no frame does.
     /// </remarks>
     [Fact]
     public void SteadyMenuAndMidRideFrames_AllocateNothing()
@@ -41,11 +41,115 @@ public sealed class GameFrameAllocationTests : IDisposable
         Assert.False(Rollercoaster.instance!.isCrashed, "the ride crashed before the frames were counted");
     }
 
+    /// <remarks>
+    /// A returning player with every seat bought rides once, then the second ride is counted frame by frame from the
+    /// tap to the results, less what the physics steps allocate (Jitter's and its contact calls', counted apart).
+    /// Riding frames allocate nothing; the ride's few moments (the start, each cart's launch, the settle, the results
+    /// arriving) allocate a little once each.
+    /// </remarks>
+    [Fact]
+    public void AFullTrainRide_AllocatesNothingOutsideThePhysicsSteps_ButAtItsFewMoments()
+    {
+        using (var first = new EngineHarness(SceneHarness.Frame, root: data.Path))
+        {
+            Prefs.SetString("upgrade.passengers", "{\"level\":39}");
+        }
+
+        using var game = new SceneHarness(GameScene.Name, data.Path, consented: true);
+        game.Engine.Module<RenderModule>().SetScreenSize(540, 960);
+        game.Engine.Module<RenderModule>().UseBackend(new SilentBackend());
+        var physics = new PhysicsBytes();
+        game.Engine.AddModule(physics.Before);
+        game.Engine.AddModule(physics.After);
+        game.StepFrames(60 * 10);
+        Assert.Equal(GameData.Seats, Rollercoaster.instance!.numPassengers);
+        Ride(_ => game.Step());
+        GameEvents.EnterReset();
+        game.StepFrames(60);
+
+        var found = new List<string>();
+        var riding = new List<string>();
+        long total = 0, largest = 0;
+        var frames = Ride(frame =>
+        {
+            physics.Bytes = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            var outside = GC.GetAllocatedBytesForCurrentThread() - before - physics.Bytes;
+            if (outside == 0)
+            {
+                return;
+            }
+
+            var crashed = Rollercoaster.instance!.isCrashed;
+            found.Add($"frame {frame}{(crashed ? " (crashed)" : "")}: {outside} B");
+            (total, largest) = (total + outside, Math.Max(largest, outside));
+            if (!crashed && frame >= 20)
+            {
+                riding.Add($"frame {frame}: {outside} B");
+            }
+        });
+
+        var report = $"{found.Count} of {frames} frames allocate {total} B: " + string.Join(", ", found);
+        Assert.True(frames > 600, $"the ride took {frames} frames");
+        Assert.True(riding.Count == 0, "riding frames allocate: " + string.Join(", ", riding));
+        Assert.True(found.Count <= 40 && largest < 4096 && total < 16 * 1024, report);
+    }
+
+    /// <summary>Rides from the tap to 30 frames past the results, one call a frame; answers the frames stepped.</summary>
+    private static int Ride(Action<int> step)
+    {
+        GameEvents.EnterGameplay();
+        var frame = 0;
+        for (var after = 0; frame < 60 * 60 && after < 30; frame++)
+        {
+            step(frame);
+            after += GameEvents.state == GameEvents.State.COMPLETE ? 1 : 0;
+        }
+
+        return frame;
+    }
+
     private static void AssertSteady(EngineHarness game, int count)
     {
         var (others, seconds) = AllocatingFrames(game, count);
         Assert.Equal([], others);
-        Assert.True(seconds.Count <= (count / 60) + 1 && seconds.All(b => b < 8 * 1024), "game-second frames: " + string.Join(", ", seconds));
+        Assert.True(seconds.Count == 0, "game-second frames: " + string.Join(", ", seconds));
+    }
+
+    /// <summary>What the physics stage allocates in a frame: its module, between two markers around it.</summary>
+    private sealed class PhysicsBytes
+    {
+        private long start;
+
+        public PhysicsBytes()
+        {
+            Before = new Marker(this, begin: true);
+            After = new Marker(this, begin: false);
+        }
+
+        public long Bytes { get; set; }
+
+        public EngineModule Before { get; }
+
+        public EngineModule After { get; }
+
+        private sealed class Marker(PhysicsBytes owner, bool begin) : EngineModule
+        {
+            public override int Order => begin ? 99 : 101;
+
+            protected override void OnFixedStep(float deltaTime)
+            {
+                if (begin)
+                {
+                    owner.start = GC.GetAllocatedBytesForCurrentThread();
+                }
+                else
+                {
+                    owner.Bytes += GC.GetAllocatedBytesForCurrentThread() - owner.start;
+                }
+            }
+        }
     }
 
     /// <summary>The frames among the next <paramref name="count"/> that allocated, apart from those that stored a game second, with their bytes.</summary>

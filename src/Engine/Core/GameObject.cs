@@ -11,7 +11,15 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MessageTargets = new();
+    private static readonly ConcurrentDictionary<(Type, string), MessageTarget?> MessageTargets = new();
+
+    [ThreadStatic]
+    private static Stack<List<GameObject>>? activityLists;
+
+    // Component snapshots for calls that may change the list, kept per thread and never trimmed (the shared array
+    // pool gives its arrays up under memory pressure, and a pooled effect then allocates again).
+    [ThreadStatic]
+    private static Stack<Component[]>? snapshots;
 
     private readonly List<Component> components = [];
     private bool activeSelf = true;
@@ -257,28 +265,45 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public void SendMessage(string methodName, object? argument = null)
     {
-        foreach (var component in components.ToArray())
+        // A snapshot, as a called method may add or remove components; rented, as animation events send every frame.
+        var count = components.Count;
+        var snapshot = RentSnapshot(count);
+        components.CopyTo(snapshot);
+        try
         {
-            if (component is not Behaviour behaviour || component.IsDestroyed)
+            for (var i = 0; i < count; i++)
             {
-                continue;
-            }
+                if (snapshot[i] is not Behaviour behaviour || behaviour.IsDestroyed)
+                {
+                    continue;
+                }
 
-            var method = MessageTargets.GetOrAdd((component.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));
-            if (method is null)
-            {
-                continue;
-            }
+                var target = MessageTargets.GetOrAdd((behaviour.GetType(), methodName), static key => FindMessageTarget(key.Item1, key.Item2));
+                if (target is null)
+                {
+                    continue;
+                }
 
-            try
-            {
-                var parameters = method.GetParameters();
-                method.Invoke(behaviour, parameters.Length == 0 ? null : [argument]);
+                try
+                {
+                    if (target.TakesArgument)
+                    {
+                        target.Invoker.Invoke(behaviour, argument);
+                    }
+                    else
+                    {
+                        target.Invoker.Invoke(behaviour);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Debug.LogException(e is TargetInvocationException { InnerException: { } inner } ? inner : e, behaviour);
+                }
             }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                Debug.LogException(e.InnerException, behaviour);
-            }
+        }
+        finally
+        {
+            ReturnSnapshot(snapshot, count);
         }
     }
 
@@ -360,27 +385,48 @@ public sealed class GameObject : EngineObject
 
         // The whole hierarchy takes its new state first, so a wake or enable call already sees its children
         // as active (or inactive) and finds their components; then the calls go out, parents first.
-        var changed = new List<GameObject>();
-        CollectActivityChange(now, changed);
-        foreach (var go in changed)
+        // Scratch lists are reused (pooled objects switch on and off all game long); calls made here may switch
+        // other objects, so each nested switch takes a list of its own.
+        var pool = activityLists ??= [];
+        var changed = pool.Count > 0 ? pool.Pop() : [];
+        try
         {
-            foreach (var component in go.components.ToArray())
+            CollectActivityChange(now, changed);
+            foreach (var go in changed)
             {
-                if (component is Behaviour behaviour && !behaviour.IsDestroyed)
+                var count = go.components.Count;
+                var snapshot = RentSnapshot(count);
+                go.components.CopyTo(snapshot);
+                try
                 {
-                    if (go.ActiveInHierarchy)
+                    for (var i = 0; i < count; i++)
                     {
-                        Engine.Lifecycle.Wake(behaviour);
-                    }
+                        if (snapshot[i] is Behaviour behaviour && !behaviour.IsDestroyed)
+                        {
+                            if (go.ActiveInHierarchy)
+                            {
+                                Engine.Lifecycle.Wake(behaviour);
+                            }
 
-                    Engine.Lifecycle.RefreshLive(behaviour);
+                            Engine.Lifecycle.RefreshLive(behaviour);
+                        }
+                    }
+                }
+                finally
+                {
+                    ReturnSnapshot(snapshot, count);
+                }
+
+                if (!go.ActiveInHierarchy)
+                {
+                    Engine.Routines.StopAllOn(go);
                 }
             }
-
-            if (!go.ActiveInHierarchy)
-            {
-                Engine.Routines.StopAllOn(go);
-            }
+        }
+        finally
+        {
+            changed.Clear();
+            pool.Push(changed);
         }
     }
 
@@ -397,19 +443,44 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    private static MethodInfo? FindMessageTarget(Type type, string name)
+    private static MessageTarget? FindMessageTarget(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
             foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (method.Name == name && method.GetParameters().Length <= 1)
+                var parameters = method.GetParameters().Length;
+                if (method.Name == name && parameters <= 1)
                 {
-                    return method;
+                    return new MessageTarget(MethodInvoker.Create(method), parameters == 1);
                 }
             }
         }
 
         return null;
     }
+
+    private static Component[] RentSnapshot(int count)
+    {
+        var pool = snapshots ??= [];
+        while (pool.Count > 0)
+        {
+            var kept = pool.Pop();
+            if (kept.Length >= count)
+            {
+                return kept;
+            }
+        }
+
+        return new Component[Math.Max(count, 16)];
+    }
+
+    private static void ReturnSnapshot(Component[] snapshot, int count)
+    {
+        Array.Clear(snapshot, 0, count);
+        (snapshots ??= []).Push(snapshot);
+    }
+
+    /// <summary>A message's method on one behaviour type, called without an argument array.</summary>
+    private sealed record MessageTarget(MethodInvoker Invoker, bool TakesArgument);
 }

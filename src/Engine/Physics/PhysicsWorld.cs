@@ -45,6 +45,12 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>Physics runs after other modules' fixed steps.</summary>
     public override int Order => 100;
 
+    /// <summary>The bodies in the world, for drawing's interpolation.</summary>
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    /// <summary>Counts bodies coming and going, so drawing knows when to look again for the body over a renderer.</summary>
+    internal int BodyChanges { get; private set; }
+
     /// <summary>The longest single Jitter step; a longer fixed step is split into equal parts.</summary>
     public float MaxStepSeconds { get; set; } = 1f / 60f;
 
@@ -237,6 +243,7 @@ public sealed partial class PhysicsWorld : EngineModule
         RefreshMass(rb);
         lastStepSeconds = -1;
         bodies.Add(rb);
+        BodyChanges++;
         orderDirty = true;
     }
 
@@ -259,6 +266,7 @@ public sealed partial class PhysicsWorld : EngineModule
         world.Remove(body);
         rb.Body = null;
         bodies.Remove(rb);
+        BodyChanges++;
 
         // What the body carried falls back to a body further up, or becomes static.
         foreach (var collider in carried)

@@ -58,6 +58,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The transform version the Jitter pose was last taken from or written to.</summary>
     internal int SyncedVersion { get; set; }
 
+    /// <summary>The poses of the last two physics steps, which drawing blends between when the body interpolates.</summary>
+    [NonSerialized]
+    internal DrawnPose Drawn;
+
     /// <summary>The next pose taken from the transform is a jump, not a motion to turn into velocity.</summary>
     internal bool TeleportNext { get; set; } = true;
 

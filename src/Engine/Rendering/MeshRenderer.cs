@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Draws a mesh at its object's pose with a material.</summary>
@@ -42,6 +44,26 @@ public sealed class MeshRenderer : Renderer
     [NonSerialized]
     private bool inView;
 
+    // The draw records of the last frame and what they were made from. Sized for one submesh from the start, so a
+    // pooled object that shows for the first time mid-game draws without allocating.
+    [NonSerialized]
+    private MeshDraw[] records = new MeshDraw[1];
+
+    [NonSerialized]
+    private Mesh? recordsMesh;
+
+    [NonSerialized]
+    private int recordsMeshVersion;
+
+    [NonSerialized]
+    private int recordsMaterials = -1;
+
+    [NonSerialized]
+    private int recordsLayer;
+
+    [NonSerialized]
+    private Matrix4x4 recordsMatrix;
+
     /// <summary>The world box around the mesh at the object's pose.</summary>
     public override Bounds Bounds
     {
@@ -78,6 +100,13 @@ public sealed class MeshRenderer : Renderer
             return base.InView(frustum, epoch);
         }
 
+        if (DrawBlended)
+        {
+            // Drawn between physics steps: the box moves every frame, so it is not kept.
+            viewEpoch = -1;
+            return frustum.Intersects(mesh.Bounds.Transformed(Transform.LocalToWorldMatrix * DrawBlend));
+        }
+
         var bounds = Bounds;
         if (viewEpoch != epoch || viewBoundsStamp != boundsStamp)
         {
@@ -96,17 +125,57 @@ public sealed class MeshRenderer : Renderer
             return;
         }
 
-        // Material n draws submesh n; a renderer without materials draws every submesh with the default one.
-        var matrix = Transform.LocalToWorldMatrix;
-        var materials = MaterialCount;
-        for (var s = 0; s < mesh.SubMeshCount; s++)
+        AddDraws(pass, DrawBlended ? Transform.LocalToWorldMatrix * DrawBlend : Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>The frustum test and the draws in one call, for the drawing stage's loop over every renderer.</summary>
+    internal void CollectIfInView(CameraPass pass, in Frustum frustum, int epoch)
+    {
+        if (mesh == null || mesh.VertexCount == 0 || !InView(frustum, epoch))
         {
-            if (materials == 0 || s < materials)
+            return;
+        }
+
+        AddDraws(pass, DrawBlended ? Transform.LocalToWorldMatrix * DrawBlend : Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>
+    /// Adds the draw records, kept from the frame before while nothing they hold has changed: a still renderer
+    /// copies them as they are, one that moved only takes its new matrix.
+    /// </summary>
+    private void AddDraws(CameraPass pass, in Matrix4x4 matrix)
+    {
+        var m = mesh!;
+        var layer = GameObject.Layer;
+        if (!ReferenceEquals(recordsMesh, m) || recordsMeshVersion != m.Version || recordsMaterials != MaterialsVersion || recordsLayer != layer)
+        {
+            // Material n draws submesh n; a renderer without materials draws every submesh with the default one.
+            var materials = MaterialCount;
+            var count = materials == 0 ? m.SubMeshCount : Math.Min(materials, m.SubMeshCount);
+            if (records.Length != count)
+            {
+                records = new MeshDraw[count];
+            }
+
+            for (var s = 0; s < count; s++)
             {
                 var material = MaterialAt(s);
                 material = material != null ? material : RenderModule.Of(Engine).DefaultMaterial;
-                pass.Meshes.Add(new MeshDraw(mesh, material, matrix, GameObject.Layer, this, s));
+                records[s] = new MeshDraw(m, material, matrix, layer, this, s);
             }
+
+            (recordsMesh, recordsMeshVersion, recordsMaterials, recordsLayer, recordsMatrix) = (m, m.Version, MaterialsVersion, layer, matrix);
         }
+        else if (recordsMatrix != matrix)
+        {
+            for (var s = 0; s < records.Length; s++)
+            {
+                records[s] = records[s] with { Matrix = matrix };
+            }
+
+            recordsMatrix = matrix;
+        }
+
+        pass.Meshes.AddRange(records.AsSpan());
     }
 }

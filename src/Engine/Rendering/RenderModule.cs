@@ -18,6 +18,7 @@ public sealed class RenderModule : EngineModule
     private readonly List<InstancedDraw> instancedPool = [];
     private readonly List<Camera> order = [];
     private readonly RenderFrame frame = new();
+    private readonly DrawInterpolation interpolation = new();
     private readonly Dictionary<Camera, (Matrix4x4 ViewProjection, int Epoch)> views = [];
     private int lastEpoch;
     private IRenderBackend backend = new RecordingBackend();
@@ -108,6 +109,7 @@ public sealed class RenderModule : EngineModule
     {
         cameras.Remove(camera);
         views.Remove(camera);
+        interpolation.Forget(camera);
     }
 
     internal void Register(Light light) => AddOnce(lights, light);
@@ -153,8 +155,14 @@ public sealed class RenderModule : EngineModule
         queuedInstanced.Add(draw);
     }
 
+    protected internal override void OnInput() => interpolation.BeforeFixedSteps();
+
+    /// <summary>Last in every fixed step: the poses that drawing blends between.</summary>
+    protected internal override void OnFixedStep(float deltaTime) => interpolation.AfterFixedStep(Engine, cameras);
+
     protected internal override void OnRender()
     {
+        interpolation.BeginFrame(Engine.Clock);
         frame.Reset();
         frame.FrameCount = Engine.Clock.FrameCount;
         frame.ScreenWidth = ScreenWidth;
@@ -212,10 +220,21 @@ public sealed class RenderModule : EngineModule
         pass.Target = camera.TargetTexture;
         pass.Width = camera.PixelWidth;
         pass.Height = camera.PixelHeight;
-        pass.View = camera.WorldToCameraMatrix;
+        if (interpolation.TryCameraPose(camera, out var position, out var rotation))
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var view);
+            pass.View = view;
+            pass.CameraPosition = position;
+            pass.CameraRotation = rotation;
+        }
+        else
+        {
+            pass.View = camera.WorldToCameraMatrix;
+            pass.CameraPosition = camera.Transform.Position;
+            pass.CameraRotation = camera.Transform.Rotation;
+        }
+
         pass.Projection = camera.ProjectionMatrix;
-        pass.CameraPosition = camera.Transform.Position;
-        pass.CameraRotation = camera.Transform.Rotation;
         pass.ClearFlags = camera.ClearFlags;
         pass.Background = camera.BackgroundColor;
         pass.Ambient = AmbientLight;
@@ -230,6 +249,17 @@ public sealed class RenderModule : EngineModule
             var renderer = renderers[i];
             if (renderer.IsDestroyed || !renderer.IsActiveAndEnabled || (mask & (1 << renderer.GameObject.Layer)) == 0)
             {
+                continue;
+            }
+
+            if (renderer.DrawBlended = interpolation.TryBlend(renderer, out var blend))
+            {
+                renderer.DrawBlend = blend;
+            }
+
+            if (renderer is MeshRenderer meshRenderer)
+            {
+                meshRenderer.CollectIfInView(pass, frustum, epoch);
                 continue;
             }
 

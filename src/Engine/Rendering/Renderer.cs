@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -16,6 +18,10 @@ public abstract class Renderer : Behaviour
     [NonSerialized]
     private Material?[]? instanceMaterials;
 
+    /// <summary>Changes whenever the materials drawn change, so kept draw records know they are stale.</summary>
+    [NonSerialized]
+    internal int MaterialsVersion;
+
     /// <summary>The first shared material.</summary>
     public Material? SharedMaterial
     {
@@ -26,6 +32,7 @@ public abstract class Renderer : Behaviour
             materials[0] = value;
             sharedMaterials = materials;
             instanceMaterials = null;
+            MaterialsVersion++;
         }
     }
 
@@ -38,6 +45,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             sharedMaterials = (Material?[])value.Clone();
             instanceMaterials = null;
+            MaterialsVersion++;
         }
     }
 
@@ -49,6 +57,7 @@ public abstract class Renderer : Behaviour
         {
             EnsureInstances(Math.Max(1, sharedMaterials.Length));
             instanceMaterials![0] = value;
+            MaterialsVersion++;
         }
     }
 
@@ -72,6 +81,7 @@ public abstract class Renderer : Behaviour
             ArgumentNullException.ThrowIfNull(value);
             sharedMaterials = [.. value];
             instanceMaterials = [.. value];
+            MaterialsVersion++;
         }
     }
 
@@ -79,6 +89,23 @@ public abstract class Renderer : Behaviour
     public Material? ActiveMaterial => MaterialAt(0);
 
     public int MaterialCount => Math.Max(sharedMaterials.Length, instanceMaterials?.Length ?? 0);
+
+    /// <summary>The nearest body at or above, for drawing between physics steps, and when it was looked for.</summary>
+    [NonSerialized]
+    internal Rigidbody? DrawSource;
+
+    [NonSerialized]
+    internal int DrawSourceHierarchy = -1;
+
+    [NonSerialized]
+    internal int DrawSourceBodies = -1;
+
+    /// <summary>This frame's blend of the drawn pose (exact world matrix times it), when the body above interpolates.</summary>
+    [NonSerialized]
+    internal bool DrawBlended;
+
+    [NonSerialized]
+    internal Matrix4x4 DrawBlend;
 
     /// <summary>The world box around what this renderer draws.</summary>
     public abstract Bounds Bounds { get; }
@@ -126,6 +153,7 @@ public abstract class Renderer : Behaviour
             instance = shared == null ? new Material() : new Material(shared);
             instance.Name += " (Instance)";
             instanceMaterials[index] = instance;
+            MaterialsVersion++;
         }
 
         return instance;

@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
@@ -26,8 +29,12 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly string connectionString;
+    private static readonly byte[] EmptyText = [0];
+
     private readonly EngineLog? log;
     private SqliteConnection? connection;
+    private SaveStatements? statements;
+    private byte[] textBuffer = new byte[256];
     private bool cleared;
 
     /// <summary>Opens the store in <paramref name="folder"/>, creating it when missing.</summary>
@@ -96,12 +103,21 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old is long same && same == value)
+        if (values.TryGetValue(key, out var old) && old is long same)
         {
-            return;
+            if (same == value)
+            {
+                return;
+            }
+
+            // The box is this store's own: change it in place, so a counter stored every second allocates nothing.
+            Unsafe.Unbox<long>(old) = value;
+        }
+        else
+        {
+            values[key] = (long)value;
         }
 
-        values[key] = (long)value;
         changed.Add(key);
     }
 
@@ -121,6 +137,10 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Writes every change since the last save in one transaction; when it fails, the changes stay pending.</summary>
+    /// <remarks>
+    /// The engine saves at the end of every frame that changed something, so the write keeps its statements prepared
+    /// and binds from reused buffers: a frame's save allocates nothing.
+    /// </remarks>
     public void Save()
     {
         if (!HasUnsavedChanges)
@@ -129,44 +149,59 @@ public sealed class PreferenceStore : IDisposable
         }
 
         var db = Connection();
-        using var transaction = db.BeginTransaction();
-        if (cleared)
+        var handle = db.Handle!;
+        var sql = Statements(db);
+        Span<char> digits = stackalloc char[20];
+        Run(handle, sql.Begin);
+        try
         {
-            using var clear = db.CreateCommand();
-            clear.Transaction = transaction;
-            clear.CommandText = "DELETE FROM prefs";
-            clear.ExecuteNonQuery();
+            if (cleared)
+            {
+                Run(handle, sql.Clear);
+            }
+
+            foreach (var key in changed)
+            {
+                if (values.TryGetValue(key, out var value))
+                {
+                    BindText(handle, sql.Upsert, 1, key);
+                    Check(handle, raw.sqlite3_bind_int64(sql.Upsert, 2, value is long ? 1 : 0));
+                    if (value is long l)
+                    {
+                        l.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+                        BindText(handle, sql.Upsert, 3, digits[..length]);
+                    }
+                    else
+                    {
+                        BindText(handle, sql.Upsert, 3, (string)value);
+                    }
+
+                    Run(handle, sql.Upsert);
+                }
+                else
+                {
+                    BindText(handle, sql.Delete, 1, key);
+                    Run(handle, sql.Delete);
+                }
+            }
+
+            Run(handle, sql.Commit);
+        }
+        catch
+        {
+            // As a disposed transaction would: nothing of this save stays, and the changes stay pending.
+            raw.sqlite3_reset(sql.Upsert);
+            raw.sqlite3_reset(sql.Delete);
+            raw.sqlite3_reset(sql.Commit);
+            if (raw.sqlite3_get_autocommit(handle) == 0)
+            {
+                raw.sqlite3_step(sql.Rollback);
+                raw.sqlite3_reset(sql.Rollback);
+            }
+
+            throw;
         }
 
-        using var upsert = db.CreateCommand();
-        upsert.Transaction = transaction;
-        upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        var keyParam = upsert.Parameters.Add("$key", SqliteType.Text);
-        var kindParam = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        var valueParam = upsert.Parameters.Add("$value", SqliteType.Text);
-
-        using var delete = db.CreateCommand();
-        delete.Transaction = transaction;
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        foreach (var key in changed)
-        {
-            if (values.TryGetValue(key, out var value))
-            {
-                keyParam.Value = key;
-                kindParam.Value = value is long ? 1 : 0;
-                valueParam.Value = value is long l ? l.ToString(CultureInfo.InvariantCulture) : (string)value;
-                upsert.ExecuteNonQuery();
-            }
-            else
-            {
-                deleteKey.Value = key;
-                delete.ExecuteNonQuery();
-            }
-        }
-
-        transaction.Commit();
         changed.Clear();
         cleared = false;
     }
@@ -380,8 +415,72 @@ public sealed class PreferenceStore : IDisposable
         return opened;
     }
 
+    private SaveStatements Statements(SqliteConnection db)
+    {
+        if (statements is null)
+        {
+            var handle = db.Handle!;
+            statements = new SaveStatements(
+                Prepare(handle, "BEGIN"),
+                Prepare(handle, "COMMIT"),
+                Prepare(handle, "ROLLBACK"),
+                Prepare(handle, "DELETE FROM prefs"),
+                Prepare(handle, "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value"),
+                Prepare(handle, "DELETE FROM prefs WHERE key = ?1"));
+        }
+
+        return statements;
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 handle, string text)
+    {
+        Check(handle, raw.sqlite3_prepare_v2(handle, text, out var statement));
+        return statement;
+    }
+
+    /// <summary>Steps a statement to its end and makes it ready to run again.</summary>
+    private static void Run(sqlite3 handle, sqlite3_stmt statement)
+    {
+        var result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (result != raw.SQLITE_DONE)
+        {
+            SqliteException.ThrowExceptionForRC(result, handle);
+        }
+    }
+
+    private static void Check(sqlite3 handle, int result)
+    {
+        if (result != raw.SQLITE_OK)
+        {
+            SqliteException.ThrowExceptionForRC(result, handle);
+        }
+    }
+
+    /// <summary>Binds text as UTF-8 with its length (so a NUL inside stays), from a buffer kept between saves.</summary>
+    private void BindText(sqlite3 handle, sqlite3_stmt statement, int index, ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty)
+        {
+            // An empty span has no address, which SQLite would bind as NULL.
+            Check(handle, raw.sqlite3_bind_text(statement, index, utf8z.FromSpan(EmptyText)));
+            return;
+        }
+
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (textBuffer.Length < most)
+        {
+            textBuffer = new byte[Math.Max(most, textBuffer.Length * 2)];
+        }
+
+        var length = Encoding.UTF8.GetBytes(text, textBuffer);
+        Check(handle, raw.sqlite3_bind_text(statement, index, textBuffer.AsSpan(0, length)));
+    }
+
     private void CloseConnection()
     {
+        statements?.Dispose();
+        statements = null;
         connection?.Dispose();
         connection = null;
     }

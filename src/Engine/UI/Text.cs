@@ -32,6 +32,10 @@ public sealed class Text : Graphic
     private float brokenSize;
     [NonSerialized]
     private float brokenWidth;
+    [NonSerialized]
+    private string? paragraphsOf;
+    [NonSerialized]
+    private string[] paragraphs = [];
 
     public Text()
     {
@@ -148,7 +152,21 @@ public sealed class Text : Graphic
     internal void BreakLines(OverlayCanvas canvas, float size, float width, List<string> result)
     {
         result.Clear();
-        foreach (var paragraph in value.Split('\n'))
+        if (!value.Contains('\n') && (float.IsPositiveInfinity(width) || canvas.MeasureText(value, size).X <= width))
+        {
+            // One line that fits, the usual label whose number changes every frame: nothing to split or copy.
+            result.Add(value);
+            return;
+        }
+
+        // Split once per text: a panel that scales in breaks its lines again in every frame of the animation.
+        if (!ReferenceEquals(paragraphsOf, value))
+        {
+            paragraphs = value.Split('\n');
+            paragraphsOf = value;
+        }
+
+        foreach (var paragraph in paragraphs)
         {
             if (float.IsPositiveInfinity(width) || canvas.MeasureText(paragraph, size).X <= width)
             {

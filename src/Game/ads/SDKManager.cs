@@ -172,9 +172,11 @@ public class SDKManager : Behaviour
 
     private static IEnumerator GameTimer()
     {
+        // One wait serves every second: it starts afresh each time it is yielded.
+        var second = new WaitForSeconds(1f);
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return second;
             CountGameTime();
         }
     }

@@ -22,6 +22,49 @@ public class RenderModuleTests
         Assert.Equal([special], TestEngines.PassOf(engine, onlyEight).Meshes.Select(m => m.Renderer));
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("material")]
+    [InlineData("own material")]
+    [InlineData("mesh")]
+    [InlineData("layer")]
+    public void DrawRecordsKeptBetweenFrames_FollowEveryChange(string change)
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var cube = TestEngines.Cube(Vector3.Zero);
+        engine.Step(TestEngines.Frame);
+        engine.Step(TestEngines.Frame);
+        var red = new Material(new Color(1, 0, 0));
+        var sphere = Primitives.GetMesh(PrimitiveType.Sphere);
+        switch (change)
+        {
+            case "moved":
+                cube.Transform.Position = new Vector3(1, 0, 0);
+                break;
+            case "material":
+                cube.SharedMaterial = red;
+                break;
+            case "own material":
+                cube.Material.color = new Color(0, 1, 0);
+                break;
+            case "mesh":
+                cube.Mesh = sphere;
+                break;
+            default:
+                cube.GameObject.Layer = 3;
+                break;
+        }
+
+        engine.Step(TestEngines.Frame);
+
+        var draw = TestEngines.PassOf(engine, camera).Meshes.Single();
+        Assert.Equal(cube.Transform.LocalToWorldMatrix, draw.Matrix);
+        Assert.Same(cube.ActiveMaterial, draw.Material);
+        Assert.Same(cube.Mesh, draw.Mesh);
+        Assert.Equal(cube.GameObject.Layer, draw.Layer);
+    }
+
     [Fact]
     public void RenderersOutsideTheView_AreCulled()
     {

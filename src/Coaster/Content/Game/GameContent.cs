@@ -61,7 +61,10 @@ public static class GameContent
             seat.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -0.3f : 0.3f, SeatHeight, i < 2 ? 0.3f : -0.3f);
         }
 
-        go.AddComponent<Rigidbody>().IsKinematic = true;
+        // A launched cart flies as a free body, drawn between physics steps like its riders.
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.2f, 0.5f, 1.3f);
         box.Center = new Vector3(0, 0.3f, 0);

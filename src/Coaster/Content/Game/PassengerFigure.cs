@@ -120,7 +120,7 @@ public static class PassengerFigure
         return go;
     }
 
-    /// <summary>A ragdoll bone: a kinematic, lightly damped body with its collider, until the ragdoll lets go.</summary>
+    /// <summary>A ragdoll bone: a kinematic, lightly damped, interpolating body with its collider, until the ragdoll lets go.</summary>
     internal static GameObject Limb(Transform parent, string name, Vector3 at, Quaternion rotation, float mass, Action<GameObject> collider, int layer = 0)
     {
         var go = new GameObject(name) { Layer = layer };
@@ -131,6 +131,9 @@ public static class PassengerFigure
         body.Mass = mass;
         body.Drag = 0.3f;
         body.AngularDrag = 1.5f;
+
+        // Thrown out, the ragdoll is drawn between physics steps, as ragdoll bodies are.
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         collider(go);
         return go;
     }

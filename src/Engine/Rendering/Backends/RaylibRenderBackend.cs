@@ -616,6 +616,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         private readonly int lightColor;
         private readonly int ambientColor;
         private readonly int unlit;
+        private bool unlitSet;
+        private bool unlitValue;
 
         public ShaderUniforms(Shader shader)
         {
@@ -633,6 +635,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
             Raylib.SetShaderValue(shader, ambientColor, new Vector3(pass.Ambient.R, pass.Ambient.G, pass.Ambient.B), ShaderUniformDataType.Vec3);
         }
 
-        public void SetUnlit(bool value) => Raylib.SetShaderValue(shader, unlit, value ? 1f : 0f, ShaderUniformDataType.Float);
+        /// <summary>Writes the flag only when it changes: a uniform write is a driver state change on every draw.</summary>
+        public void SetUnlit(bool value)
+        {
+            if (unlitSet && unlitValue == value)
+            {
+                return;
+            }
+
+            Raylib.SetShaderValue(shader, unlit, value ? 1f : 0f, ShaderUniformDataType.Float);
+            unlitValue = value;
+            unlitSet = true;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using RlFont = Raylib_cs.Font;
 
@@ -22,6 +23,7 @@ internal sealed unsafe class RaylibText : IDisposable
     ];
 
     private readonly bool loaded;
+    private byte[] utf8 = new byte[256];
 
     public RaylibText(AppFolders folders)
     {
@@ -70,21 +72,36 @@ internal sealed unsafe class RaylibText : IDisposable
 
     public static float Spacing(float size) => size / 20f;
 
+    /// <summary>Draws world text; walks its lines in place, as labels draw every frame.</summary>
     public void Draw(TextDraw label)
     {
-        var lines = label.Text.Split('\n');
+        var text = label.Text.AsSpan();
         var baseSize = (float)Font.BaseSize;
         var scale = label.CharacterSize / baseSize;
-        var blockWidth = lines.Max(l => Raylib.MeasureTextEx(Font, l, baseSize, Spacing(baseSize)).X);
-        var blockHeight = lines.Length * baseSize;
+        var blockWidth = 0f;
+        var lineCount = 0;
+        for (var rest = text; ; lineCount++)
+        {
+            var line = NextLine(ref rest, out var more);
+            blockWidth = Math.Max(blockWidth, LineWidth(line, baseSize));
+            if (!more)
+            {
+                lineCount++;
+                break;
+            }
+        }
+
+        var blockHeight = lineCount * baseSize;
         var column = (int)label.Anchor % 3;
         var row = (int)label.Anchor / 3;
         var tint = RaylibRenderBackend.ToRaylib(label.Color);
 
         Rlgl.SetTexture(Font.Texture.Id);
-        for (var l = 0; l < lines.Length; l++)
+        var remaining = text;
+        for (var l = 0; l < lineCount; l++)
         {
-            var lineWidth = Raylib.MeasureTextEx(Font, lines[l], baseSize, Spacing(baseSize)).X;
+            var line = NextLine(ref remaining, out _);
+            var lineWidth = LineWidth(line, baseSize);
             var x = column switch
             {
                 0 => 0f,
@@ -104,7 +121,7 @@ internal sealed unsafe class RaylibText : IDisposable
                 _ => blockHeight,
             };
             var y = l * baseSize;
-            foreach (var rune in lines[l].EnumerateRunes())
+            foreach (var rune in line.EnumerateRunes())
             {
                 var index = Raylib.GetGlyphIndex(Font, rune.Value);
                 var glyph = Font.Glyphs[index];
@@ -125,6 +142,33 @@ internal sealed unsafe class RaylibText : IDisposable
         }
 
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The text up to the next line break, and the rest after it.</summary>
+    private static ReadOnlySpan<char> NextLine(ref ReadOnlySpan<char> rest, out bool more)
+    {
+        var end = rest.IndexOf('\n');
+        more = end >= 0;
+        var line = more ? rest[..end] : rest;
+        rest = more ? rest[(end + 1)..] : [];
+        return line;
+    }
+
+    /// <summary>Raylib's measure of one line, handed over as UTF-8 from a buffer kept between calls.</summary>
+    private float LineWidth(ReadOnlySpan<char> line, float size)
+    {
+        var most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (utf8.Length < most)
+        {
+            utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        }
+
+        var length = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[length] = 0;
+        fixed (byte* text = utf8)
+        {
+            return Raylib.MeasureTextEx(Font, (sbyte*)text, size, Spacing(size)).X;
+        }
     }
 
     private void Quad(Matrix4x4 pose, float scale, float left, float top, float w, float h, Rectangle rec, int pad, Raylib_cs.Color tint)

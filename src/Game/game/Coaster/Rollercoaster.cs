@@ -28,6 +28,8 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
     /// <summary>Front cart first; carts are only ever added.</summary>
     public readonly List<RollercoasterCart> carts = [];
 
+    private readonly List<(Action Launch, Action Eject)> cartCalls = [];
+
     public float distanceAlongSpline;
 
     private RollercoasterTrackBuilder? subscribedBuilder;
@@ -226,12 +228,26 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
         onCrash?.Invoke();
         for (var i = 0; i < carts.Count; i++)
         {
-            var cart = carts[i];
-            SimpleTimer.Create(i * CartLaunchInterval, () => Launch(cart));
+            SimpleTimer.Create(i * CartLaunchInterval, CallsOf(i).Launch);
         }
     }
 
-    private void Launch(RollercoasterCart cart)
+    /// <summary>The timer calls of the cart at an index, made once: a crash then starts its timers without allocating.</summary>
+    private (Action Launch, Action Eject) CallsOf(int index)
+    {
+        while (cartCalls.Count <= index)
+        {
+            var cart = carts[cartCalls.Count];
+            var calls = new CartCalls();
+            calls.Launch = () => Launch(cart, calls.Eject!);
+            calls.Eject = () => Eject(cart);
+            cartCalls.Add((calls.Launch, calls.Eject));
+        }
+
+        return cartCalls[index];
+    }
+
+    private void Launch(RollercoasterCart cart, Action eject)
     {
         if (cart == null)
         {
@@ -243,7 +259,7 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
         var u = GameRandom.InsideUnitSphere;
         var force = (cart.Transform.Forward * speed * 0.02f) + (Vector3.UnitY * r);
         cart.EnablePhysics(force, (u * 2) + new Vector3(8, 0, 0));
-        SimpleTimer.Create(EjectDelay, () => Eject(cart));
+        SimpleTimer.Create(EjectDelay, eject);
     }
 
     private void Eject(RollercoasterCart cart)
@@ -258,6 +274,12 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
         var k = GameRandom.Range(5f, 15f);
         var force = (Vector3.UnitZ * speed * 0.5f) + (Vector3.UnitY * r);
         cart.EjectPassengers(force, u * k * 10);
+    }
+
+    private sealed class CartCalls
+    {
+        public Action? Launch;
+        public Action? Eject;
     }
 
     private static int PassengerLevel() => RollercoasterManager.LevelOf(static m => m.numPassengersUpgrade);

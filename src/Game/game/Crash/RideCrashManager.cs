@@ -151,11 +151,17 @@ public sealed class RideCrashManager : Behaviour
         var coaster = Rollercoaster.instance;
         if (coaster != null)
         {
-            foreach (var passenger in coaster.passengers)
+            // Cart by cart, seat by seat, as the coaster lists them, without an enumerator over both.
+            foreach (var cart in coaster.carts)
             {
-                if (passenger.hips != null)
+                var seated = cart.passengers;
+                for (var i = 0; i < seated.Count; i++)
                 {
-                    targets.Add(passenger.hips.Transform);
+                    var passenger = seated[i];
+                    if (passenger.hips != null)
+                    {
+                        targets.Add(passenger.hips.Transform);
+                    }
                 }
             }
         }

@@ -18,7 +18,7 @@ public sealed class UISpeedLabel : Behaviour
     public static string Format(StringBuilder builder, float speed)
     {
         builder.Clear();
-        builder.Append("SPEED: ").Append(MathF.Round(speed * 2f).ToString(CultureInfo.InvariantCulture)).Append("km/h");
+        builder.Append(CultureInfo.InvariantCulture, $"SPEED: {MathF.Round(speed * 2f)}km/h");
         return builder.ToString();
     }
 

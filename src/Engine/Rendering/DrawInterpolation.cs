@@ -1,0 +1,181 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// Drawing between physics steps: an interpolating body, and everything drawn under it, is drawn at its pose blended
+/// between the last two steps by the part of a step the frame has reached; so is a camera that only physics steps
+/// move (a follow camera on the fixed step). Transforms keep their exact poses; only what is drawn sees the blend.
+/// </summary>
+internal sealed class DrawInterpolation
+{
+    private readonly Dictionary<Transform, Rigidbody> bodyAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, DrawnPose> cameras = new(ReferenceEqualityComparer.Instance);
+    private PhysicsWorld? physics;
+    private int bodyAtChanges = -1;
+    private long steps;
+    private int recorded;
+
+    /// <summary>How far the frame has gone into the next physics step, from 0 (just stepped) to 1.</summary>
+    public float Alpha { get; private set; }
+
+    public int Frame { get; private set; }
+
+    /// <summary>
+    /// At the start of a frame: a body moved by hand since its last step pose (between frames, or by a per-frame
+    /// call) is drawn where it was put, not swept there from its old pose by the next step's blend.
+    /// </summary>
+    public void BeforeFixedSteps()
+    {
+        if (recorded == 0 || physics is null)
+        {
+            return;
+        }
+
+        var bodies = physics.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Drawn.Step == steps && rb.Transform.Version != rb.Drawn.Version)
+            {
+                rb.Drawn.MovedBetweenSteps = true;
+            }
+        }
+    }
+
+    /// <summary>At the end of every fixed step, after physics and every fixed-step call.</summary>
+    public void AfterFixedStep(GameEngine engine, IReadOnlyList<Camera> liveCameras)
+    {
+        steps++;
+        recorded = 0;
+        physics ??= engine.FindModule<PhysicsWorld>();
+        if (physics is not null)
+        {
+            var bodies = physics.Bodies;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.Interpolation == RigidbodyInterpolation.Interpolate && !rb.IsKinematic && rb.Body is { IsActive: true })
+                {
+                    // A pose set by hand after the step (a teleport) is drawn where it is, not swept to.
+                    var t = rb.Transform;
+                    rb.Drawn.Record(t, steps, continuous: rb.SyncedVersion == t.Version && !rb.Drawn.MovedBetweenSteps);
+                    rb.Drawn.MovedBetweenSteps = false;
+                    recorded++;
+                }
+            }
+        }
+
+        for (var i = 0; i < liveCameras.Count; i++)
+        {
+            var camera = liveCameras[i];
+
+            // A camera moved by a per-frame call since the last step is drawn where it is from there on.
+            ref var pose = ref CollectionsMarshal.GetValueRefOrAddDefault(cameras, camera, out var known);
+            pose.Record(camera.Transform, steps, continuous: known && !pose.MovedBetweenSteps);
+            pose.MovedBetweenSteps = false;
+        }
+    }
+
+    /// <summary>Before the frame's passes are built.</summary>
+    public void BeginFrame(EngineClock clock)
+    {
+        Frame = clock.FrameCount;
+        var step = clock.FixedDeltaTime;
+        Alpha = step > 0 ? (float)Math.Clamp(clock.FixedAccumulator / step, 0, 1) : 1f;
+        foreach (var (camera, _) in cameras)
+        {
+            ref var pose = ref CollectionsMarshal.GetValueRefOrNullRef(cameras, camera);
+            if (camera.Transform.Version != pose.Version)
+            {
+                pose.MovedBetweenSteps = true;
+            }
+        }
+    }
+
+    public void Forget(Camera camera) => cameras.Remove(camera);
+
+    /// <summary>The drawn pose of a camera, when it differs from its transform's.</summary>
+    public bool TryCameraPose(Camera camera, out Vector3 position, out Quaternion rotation)
+    {
+        ref var pose = ref CollectionsMarshal.GetValueRefOrNullRef(cameras, camera);
+        if (Unsafe.IsNullRef(ref pose) || pose.MovedBetweenSteps || !pose.Blends(camera.Transform, steps, Alpha, Frame))
+        {
+            (position, rotation) = (default, default);
+            return false;
+        }
+
+        (position, rotation) = pose.Blended(Alpha);
+        return true;
+    }
+
+    /// <summary>The blend for what a renderer draws: its exact world matrix times <paramref name="blend"/> is the drawn one.</summary>
+    public bool TryBlend(Renderer renderer, out Matrix4x4 blend)
+    {
+        if (recorded == 0 || physics is null)
+        {
+            blend = default;
+            return false;
+        }
+
+        // A kinematic body follows its transform, so what hangs under it moves with the next body above.
+        var source = SourceOf(renderer, physics);
+        while (!ReferenceEquals(source, null) && source.IsKinematic)
+        {
+            source = BodyAt(source.Transform.Parent);
+        }
+
+        if (ReferenceEquals(source, null) || source.Interpolation != RigidbodyInterpolation.Interpolate
+            || !source.Drawn.Blends(source.Transform, steps, Alpha, Frame))
+        {
+            blend = default;
+            return false;
+        }
+
+        blend = source.Drawn.Blend;
+        return true;
+    }
+
+    /// <summary>The nearest body at or above the renderer, looked for again only when bodies or the hierarchy changed.</summary>
+    private Rigidbody? SourceOf(Renderer renderer, PhysicsWorld world)
+    {
+        var hierarchy = Volatile.Read(ref Transform.HierarchyChanges);
+        if (renderer.DrawSourceHierarchy == hierarchy && renderer.DrawSourceBodies == world.BodyChanges)
+        {
+            return renderer.DrawSource;
+        }
+
+        if (bodyAtChanges != world.BodyChanges)
+        {
+            bodyAt.Clear();
+            var bodies = world.Bodies;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                bodyAt[bodies[i].Transform] = bodies[i];
+            }
+
+            bodyAtChanges = world.BodyChanges;
+        }
+
+        var found = BodyAt(renderer.Transform);
+        renderer.DrawSource = found;
+        renderer.DrawSourceHierarchy = hierarchy;
+        renderer.DrawSourceBodies = world.BodyChanges;
+        return found;
+    }
+
+    private Rigidbody? BodyAt(Transform? start)
+    {
+        for (var t = start; !ReferenceEquals(t, null); t = t.Parent)
+        {
+            if (bodyAt.TryGetValue(t, out var rb))
+            {
+                return rb;
+            }
+        }
+
+        return null;
+    }
+}

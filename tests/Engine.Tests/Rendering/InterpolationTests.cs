@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+/// <summary>Interpolating bodies, and cameras moved only in physics steps, are drawn between their last two steps.</summary>
+public class InterpolationTests
+{
+    private const float Step = 0.02f;
+
+    [Fact]
+    public void AnInterpolatingBody_IsDrawnBetweenItsLastTwoSteps_WhileItsTransformAndABodyWithoutItStayExact()
+    {
+        using var engine = TestEngines.Create();
+        TestEngines.Camera(new Vector3(0, 5, -20), Quaternion.Identity);
+        var blended = Thrown(new Vector3(-2, 5, 0), RigidbodyInterpolation.Interpolate);
+        var plain = Thrown(new Vector3(2, 5, 0), RigidbodyInterpolation.None);
+        var blendedChild = blended.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        var plainChild = plain.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        var clock = engine.Engine.Clock;
+
+        // The poses the transform had at the end of each physics step: a frame of 1/60 s runs at most one.
+        var stepPoses = new List<Matrix4x4>();
+        var lastFixed = clock.FixedTime;
+        var blendedFrames = 0;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            engine.Step(TestEngines.Frame);
+            if (clock.FixedTime != lastFixed)
+            {
+                stepPoses.Add(blended.Transform.LocalToWorldMatrix);
+                lastFixed = clock.FixedTime;
+            }
+
+            // Same physics either way: the transforms move together, and only the interpolating one is drawn apart.
+            Assert.Equal(plain.Transform.Position.Y, blended.Transform.Position.Y, 5);
+            Assert.Equal(plainChild.Transform.LocalToWorldMatrix, DrawnMatrix(engine, plainChild));
+            if (stepPoses.Count < 2)
+            {
+                continue;
+            }
+
+            var alpha = (float)((clock.GameTime - clock.FixedTime) / Step);
+            var expected = Vector3.Lerp(stepPoses[^2].Translation, stepPoses[^1].Translation, alpha) + new Vector3(0, 1, 0);
+            var drawn = DrawnMatrix(engine, blendedChild).Translation;
+            Assert.True(Vector3.Distance(expected, drawn) < 1e-4f, $"frame {frame}: drawn {drawn}, expected {expected} (alpha {alpha})");
+            Assert.Equal(blended.Transform.Position + new Vector3(0, 1, 0), blendedChild.Transform.Position);
+            blendedFrames += alpha > 0.01f ? 1 : 0;
+        }
+
+        Assert.True(blendedFrames > 10, $"only {blendedFrames} frames fell between steps");
+    }
+
+    [Fact]
+    public void DrawnPoses_MoveEveryFrame_WhileStepPosesStandStillInSome()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 5, -20), Quaternion.Identity);
+        camera.GameObject.AddComponent<FixedStepFollower>().speed = 3;
+        var body = Thrown(new Vector3(0, 5, 0), RigidbodyInterpolation.Interpolate);
+        var child = body.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        engine.StepFrames(3);
+
+        Matrix4x4? lastDrawn = null, lastView = null;
+        Vector3? lastExact = null;
+        int stillDrawn = 0, stillExact = 0, stillView = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            engine.Step(TestEngines.Frame);
+            var drawn = DrawnMatrix(engine, child);
+            var view = TestEngines.PassOf(engine, camera).View;
+            stillDrawn += lastDrawn == drawn ? 1 : 0;
+            stillView += lastView == view ? 1 : 0;
+            stillExact += lastExact == child.Transform.Position ? 1 : 0;
+            (lastDrawn, lastView, lastExact) = (drawn, view, child.Transform.Position);
+        }
+
+        Assert.True(stillExact > 0, "the step poses moved in every frame, so nothing is shown");
+        Assert.Equal(0, stillDrawn);
+        Assert.Equal(0, stillView);
+    }
+
+    [Fact]
+    public void ABodyMovedByHand_IsDrawnWhereItWasPut()
+    {
+        using var engine = TestEngines.Create();
+        TestEngines.Camera(new Vector3(0, 5, -20), Quaternion.Identity);
+        var body = Thrown(new Vector3(0, 5, 0), RigidbodyInterpolation.Interpolate);
+        var child = body.Transform.GetChild(0).GetComponent<MeshRenderer>()!;
+        engine.StepFrames(10);
+
+        body.Transform.Position = new Vector3(3, 8, 0);
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal(child.Transform.LocalToWorldMatrix, DrawnMatrix(engine, child));
+    }
+
+    /// <summary>A falling body with a cube hanging one unit above it.</summary>
+    private static Rigidbody Thrown(Vector3 at, RigidbodyInterpolation interpolation)
+    {
+        var go = new GameObject("body");
+        go.Transform.Position = at;
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = go.AddComponent<Rigidbody>();
+        body.Interpolation = interpolation;
+        body.AngularVelocity = new Vector3(0, 2, 0);
+        var cube = TestEngines.Cube(Vector3.Zero);
+        cube.Transform.SetParent(go.Transform, false);
+        cube.Transform.LocalPosition = new Vector3(0, 1, 0);
+        return body;
+    }
+
+    private static Matrix4x4 DrawnMatrix(EngineHarness engine, MeshRenderer renderer) =>
+        TestEngines.Render(engine).LastFrame.Passes[0].Meshes.Single(m => ReferenceEquals(m.Renderer, renderer)).Matrix;
+
+    /// <summary>Moves its object on the fixed step only, as a follow camera on the fixed step does.</summary>
+    private sealed class FixedStepFollower : Behaviour
+    {
+        public float speed;
+
+        protected override void FixedUpdate() => Transform.Position += new Vector3(speed * Step, 0, 0);
+    }
+}
