@@ -24,6 +24,7 @@ public sealed class CrossPromoTests : IDisposable
         {
             host.Step();
             Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
+            SpinWait.SpinUntil(done, 5);
         }
     }
 

@@ -31,6 +31,7 @@ public sealed partial class GameLoopTests
         {
             game.Step();
             Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
+            SpinWait.SpinUntil(CrossPromoRewardedReady, 5);
         }
 
         Assert.True(x2.isReady && CrossPromoRewardedReady(), "no rewarded ad became ready");
@@ -59,6 +60,7 @@ public sealed partial class GameLoopTests
         for (var frame = 0; frame < 120 && !Impressed(); frame++)
         {
             game.Step();
+            SpinWait.SpinUntil(Impressed, 5);
         }
 
         Assert.True(Impressed());

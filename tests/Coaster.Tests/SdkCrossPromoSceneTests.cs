@@ -69,6 +69,7 @@ public sealed class SdkCrossPromoSceneTests
         for (var i = 0; i < 600 && !keys.Events.Contains("interstitial clicked"); i++)
         {
             Settle(host, 1);
+            SpinWait.SpinUntil(() => web.Requests.Any(r => r.Path.StartsWith(CrossPromoServer.ClickPrefix, StringComparison.Ordinal)), 5);
         }
 
         var click = Assert.Single(web.Requests, r => r.Path.StartsWith(CrossPromoServer.ClickPrefix, StringComparison.Ordinal));
@@ -90,6 +91,7 @@ public sealed class SdkCrossPromoSceneTests
         for (var i = 0; i < 600 && !AllReady(); i++)
         {
             Settle(host, 1);
+            SpinWait.SpinUntil(AllReady, 5);
         }
 
         Assert.True(AllReady());

@@ -24,6 +24,7 @@ public sealed class SdkCrossPromoTurnTests
         for (var i = 0; i < 600 && !CrossPromoTurns.Ready(AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.Banner); i++)
         {
             Settle(host, 1);
+            SpinWait.SpinUntil(() => CrossPromoTurns.Ready(AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.Banner), 5);
         }
 
         var keys = EngineObject.FindObjectOfType<FacadeAdKeys>()!;

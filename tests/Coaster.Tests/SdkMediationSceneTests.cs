@@ -40,6 +40,7 @@ public sealed class SdkMediationSceneTests
         for (var i = 0; i < 200 && AdRevenueRoute.Uploads(services).Count < 3; i++)
         {
             Settle(host, 1);
+            SpinWait.SpinUntil(() => false, 5);
         }
 
         Assert.Equal(["interstitial", "rewarded_video", "banner"], AdRevenueRoute.Uploads(services).Select(u => System.Text.Json.Nodes.JsonNode.Parse(u.Text)!["adUnit"]!.ToString()));
