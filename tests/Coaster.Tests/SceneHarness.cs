@@ -26,14 +26,6 @@ internal class SceneHarness : EngineHarness
         Engine.Scenes.Load(scene);
     }
 
-    /// <summary>
-    /// The errors logged, less the cross-promotion's loopback traffic giving up: under a full parallel test run its
-    /// requests now and then fail, which says nothing of the game these tests check.
-    /// </summary>
-    public IEnumerable<string> GameErrors => Errors.Where(e =>
-        !e.StartsWith("[CP] Could not download asset ", StringComparison.Ordinal)
-        && !e.StartsWith("[ombrik] Could not fetch queue data after 3 failed attempts.", StringComparison.Ordinal));
-
     /// <summary>Drags the joystick towards the target each frame until it is reached: screen right is world x, screen up world z.</summary>
     public void Steer(BasePlayerCharacter player, Func<Vector3> target, Func<bool> arrived)
     {

@@ -222,6 +222,23 @@ public sealed class OmbrikWaterfallSourceTests : CoreTest
     }
 
     [Fact]
+    public void AHugeBadRequestAnswer_IsLoggedCutToItsBeginning()
+    {
+        var body = "{\"error\":\"" + new string('x', 3_000_000) + "\"}";
+        var source = Start(ConsentStatus.Denied, prepare: () =>
+            web.Map("POST", CrossPromoServer.QueuePath, async context =>
+            {
+                context.Response.StatusCode = 400;
+                await context.Response.WriteAsync(body);
+            }));
+        Finish(source);
+
+        var error = Assert.Single(host.Log.Messages(LogLevel.Error));
+        Assert.InRange(error.Length, LogExcerpt.DefaultLength, LogExcerpt.DefaultLength + 400);
+        Assert.EndsWith("\nResponse received:" + body[..LogExcerpt.DefaultLength] + "... (2,998,012 more bytes)", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TimeOut_CountsAsNoAnswer_AndIsRetried()
     {
         server = CrossPromoServer.Start(web, Catalogue());
