@@ -60,7 +60,7 @@ public sealed class CrashDrawingWindowTests : IDisposable
 
             // A physics step every 0.02 s: one frame in six runs none, where the exact poses stand still.
             Assert.True(stillSteps >= 4, $"the exact poses stood still in {stillSteps} frames");
-            Assert.Empty(game.GameErrors);
+            Assert.Empty(game.Errors);
         }
         finally
         {

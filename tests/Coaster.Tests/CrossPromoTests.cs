@@ -1,6 +1,5 @@
 using Coaster.Content;
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.Android;
 using Platform.WebServices;

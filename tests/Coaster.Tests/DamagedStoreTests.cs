@@ -57,7 +57,7 @@ public sealed class DamagedStoreTests(DamagedStoreTests.PlayedStore played) : IC
         Assert.Equal(played.Progress.With(falls, to), Progress.Now());
         var reports = game.Log.Entries.Where(e => e.Level >= LogLevel.Warning && reported is not null && e.Message.Contains(reported, StringComparison.Ordinal));
         Assert.Equal(reported is null ? 0 : 1, reports.Count());
-        Assert.DoesNotContain(game.GameErrors, e => reported is null || !e.Contains(reported, StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Errors, e => reported is null || !e.Contains(reported, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class DamagedStoreTests(DamagedStoreTests.PlayedStore played) : IC
                 LevelManager.instance!.IncrementLevel();
                 game.StepFrames(5);
                 Progress = Progress.Now();
-                Assert.Empty(game.GameErrors);
+                Assert.Empty(game.Errors);
             }
 
             using var db = Open(Path.Combine(root.Path, "data", PreferenceStore.FileName));

@@ -1,4 +1,3 @@
-using Coaster.Content;
 using Engine;
 
 namespace Coaster.Tests;
@@ -36,7 +35,7 @@ public sealed partial class GameLoopTests
         var main = UIMainScreen.instance!;
         Assert.NotEqual(Bool(main, UIMainScreen.NextLevelBool), Bool(main, UIMainScreen.UpgradesBool));
         Assert.NotEqual(main.isLevelCompleted, Bool(UIHudScreen.instance!, UIHudScreen.TapToStartBool));
-        Assert.Empty(game.GameErrors);
+        Assert.Empty(game.Errors);
     }
 
     private static bool Bool(Behaviour screen, string name) => screen.GetComponent<Animator>()!.GetBool(name);

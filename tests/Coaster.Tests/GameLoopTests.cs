@@ -75,7 +75,7 @@ public sealed partial class GameLoopTests : IDisposable
             Assert.Equal("{\"level\":1}", Prefs.GetString("upgrade.passengers"));
             Assert.Contains("\"money\"", Prefs.GetString("player.saveData"), StringComparison.Ordinal);
             Assert.Contains(((long)money).ToString(CultureInfo.InvariantCulture), Prefs.GetString("player.saveData"), StringComparison.Ordinal);
-            Assert.Empty(game.GameErrors);
+            Assert.Empty(game.Errors);
         }
 
         using var next = new GameRun(data.Path);
@@ -84,7 +84,7 @@ public sealed partial class GameLoopTests : IDisposable
         Assert.Equal(money, Currency.playerMoney!.amount);
         Assert.Equal(passengers, RollercoasterManager.instance!.numPassengersUpgrade!.level);
         Assert.Equal(passengers + 1, Rollercoaster.instance!.passengers.Count(p => p.GameObject.ActiveInHierarchy));
-        Assert.Empty(next.GameErrors);
+        Assert.Empty(next.Errors);
     }
 
     [Fact]
@@ -105,7 +105,7 @@ public sealed partial class GameLoopTests : IDisposable
         Assert.Equal("1", Prefs.GetString("level.index"));
         Assert.Equal(1, RollercoasterManager.instance!.numPassengersUpgrade!.level);
         Assert.True(Currency.playerMoney!.amount > 0);
-        Assert.Empty(test.GameErrors);
+        Assert.Empty(test.Errors);
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public sealed partial class GameLoopTests : IDisposable
         game.WatchToTheEnd();
         Assert.Equal(2, track.level);
         Assert.Equal(0, Currency.playerMoney!.amount);
-        Assert.DoesNotContain(game.Errors, e => !e.StartsWith("[ombrik]", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
     }
 
     /// <summary>
@@ -330,10 +330,14 @@ public sealed partial class GameLoopTests : IDisposable
     /// <summary>The game scene on a 540 x 960 screen, with the taps and clicks a player makes.</summary>
     private sealed class GameRun : SceneHarness
     {
-        public GameRun(string root, bool offline = false)
-            : base(GameScene.Name, root, seed: 3, offline: offline)
+        /// <param name="root">Another run's folders, as the app's next launch.</param>
+        /// <param name="offline">The phone is offline: every outside service's stand-in fails.</param>
+        /// <param name="consented">A returning player, who accepted the consent popup on an earlier launch.</param>
+        public GameRun(string root, bool offline = false, bool consented = false)
+            : base(GameScene.Name, root, seed: 3, consented: consented, offline: offline)
         {
             Engine.Module<RenderModule>().SetScreenSize(540, 960);
+            accepted = consented;
         }
 
         private bool accepted;
@@ -422,9 +426,7 @@ public sealed partial class GameLoopTests : IDisposable
 
             Assert.Equal(GameEvents.State.MENU, GameEvents.state);
             Assert.Equal(Math.Ceiling(earned * factor), Currency.playerMoney!.amount);
-
-            // No cross-promotion server runs here; its fetch failing is the only error allowed.
-            Assert.DoesNotContain(Errors, e => !e.StartsWith("[ombrik]", StringComparison.Ordinal));
+            Assert.Empty(Errors);
         }
 
         /// <summary>Steps until <paramref name="done"/> holds, for at most 20 s of frames.</summary>

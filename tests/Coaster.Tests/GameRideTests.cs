@@ -28,7 +28,7 @@ public class GameRideTests
         Assert.Empty(FXManager.instance!.spawnedGore);
         Assert.All(pooled, piece => Assert.False(piece.ActiveSelf, $"{piece.Name} was not given back to its pool"));
         Assert.All(Rollercoaster.instance!.passengers, p => Assert.True(p.hips!.IsKinematic && !p.isDisabled));
-        Assert.Empty(test.GameErrors);
+        Assert.Empty(test.Errors);
     }
 
     [Fact]

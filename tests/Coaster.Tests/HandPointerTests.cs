@@ -62,7 +62,7 @@ public sealed class HandPointerTests
         Assert.True(pressed.Tip.X < rest.Tip.X - 4 && pressed.Tip.Y > rest.Tip.Y + 4, $"the tip moved from {rest.Tip} to {pressed.Tip} only");
         Assert.InRange(pressed.Width / rest.Width, 0.8f, 0.95f);
         Assert.True(Vector2.Distance(poses[^1].Tip, rest.Tip) < 0.5f && MathF.Abs(poses[^1].Width - rest.Width) < 0.5f, "the tap does not repeat");
-        Assert.Empty(test.GameErrors);
+        Assert.Empty(test.Errors);
     }
 
     [Collection(WindowCollection.Name)]

@@ -36,7 +36,7 @@ public class PassengerFigureTests
         }
 
         Assert.Single(passenger.characterModels, m => m.ActiveInHierarchy);
-        Assert.Empty(test.GameErrors);
+        Assert.Empty(test.Errors);
     }
 
     [Theory]

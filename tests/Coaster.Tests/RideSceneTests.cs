@@ -26,7 +26,7 @@ public class RideSceneTests
         Assert.False(flag.ActiveSelf);
         Assert.Empty(FXManager.instance!.spawnedGore);
         Assert.All(coaster.passengers, p => Assert.True(p.hips!.IsKinematic && p.Transform.Parent != null && !p.isDisabled));
-        Assert.Empty(test.GameErrors);
+        Assert.Empty(test.Errors);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class RideSceneTests
         Assert.False(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
         var stored = (ConsentStatus)Prefs.GetInt(ConsentStatusDataUtility.GetConsentStatusPrefKey(ConsentType.PrivacyPolicy));
         Assert.Equal(ConsentStatus.Granted, stored);
-        Assert.Empty(test.GameErrors);
+        Assert.Empty(test.Errors);
     }
 
     private static int StepUntil(SceneHarness test, GameEvents.State state)

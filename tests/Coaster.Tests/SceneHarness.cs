@@ -10,7 +10,9 @@ internal class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 
+    /// <param name="scene">The scene loaded first.</param>
     /// <param name="root">Another run's folders, as the app's next launch.</param>
+    /// <param name="seed">The engine's random seed.</param>
     /// <param name="consented">The player accepted the consent popup on an earlier launch, so none shows.</param>
     /// <param name="offline">The phone is offline: every outside service's stand-in fails.</param>
     public SceneHarness(string scene, string? root = null, int seed = 1, bool consented = false, bool offline = false)
@@ -25,14 +27,6 @@ internal class SceneHarness : EngineHarness
 
         Engine.Scenes.Load(scene);
     }
-
-    /// <summary>
-    /// The errors logged, less the cross-promotion's loopback traffic giving up: under a full parallel test run its
-    /// requests now and then fail, which says nothing of the game these tests check.
-    /// </summary>
-    public IEnumerable<string> GameErrors => Errors.Where(e =>
-        !e.StartsWith("[CP] Could not download asset ", StringComparison.Ordinal)
-        && !e.StartsWith("[ombrik] Could not fetch queue data after 3 failed attempts.", StringComparison.Ordinal));
 
     /// <summary>Drags the joystick towards the target each frame until it is reached: screen right is world x, screen up world z.</summary>
     public void Steer(BasePlayerCharacter player, Func<Vector3> target, Func<bool> arrived)

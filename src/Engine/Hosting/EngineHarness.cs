@@ -4,7 +4,11 @@ namespace Engine;
 /// A headless engine on fresh folders under one root, on a manual clock, stepped by hand with fixed frames and with
 /// its log captured: the host of tests and tools. Disposing it quits the engine and deletes the root it made.
 /// </summary>
-/// <remarks>Use it on one thread; the engine becomes current there when made and on every step.</remarks>
+/// <remarks>
+/// Use it on one thread; the engine becomes current there when made and on every step. A frame does not move the
+/// clock while one of the engine's web exchanges is in flight (<see cref="WebExchanges"/>): it waits for them, up to
+/// <see cref="WebExchangeWaitLimit"/> of wall time, so a loopback server's answer is never late by the test's clock.
+/// </remarks>
 public class EngineHarness : IDisposable
 {
     private readonly TemporaryFolder? ownRoot;
@@ -26,8 +30,17 @@ public class EngineHarness : IDisposable
         }
 
         Root = root;
-        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless, CaptureLog = captureLog, IsEditor = editor });
+        Engine = new GameEngine(new EngineOptions { Folders = AppFolders.UnderRoot(Root), Seed = seed, Headless = headless, CaptureLog = captureLog, IsEditor = editor, Clock = new HeldClock(this) });
     }
+
+    /// <summary>
+    /// Whether a frame waits for the engine's web exchanges before its clock moves; off for a test whose server
+    /// stalls on purpose while the engine's time runs on.
+    /// </summary>
+    public bool WaitForWebExchanges { get; set; } = true;
+
+    /// <summary>The longest a frame waits for web exchanges, in wall time, before it fails naming them.</summary>
+    public TimeSpan WebExchangeWaitLimit { get; set; } = TimeSpan.FromSeconds(30);
 
     public GameEngine Engine { get; }
 
@@ -60,6 +73,20 @@ public class EngineHarness : IDisposable
         }
     }
 
+    /// <summary>Waits for the engine's web exchanges in flight; called before each frame moves the clock.</summary>
+    private void HoldForWebExchanges()
+    {
+        if (!WaitForWebExchanges || WebExchanges.Find(Engine) is not { } exchanges || exchanges.WaitUntilIdle(WebExchangeWaitLimit))
+        {
+            return;
+        }
+
+        throw new TimeoutException(
+            $"The engine's clock waited {WebExchangeWaitLimit.TotalSeconds:0} s of wall time for its web exchanges, and these are still in flight: "
+            + string.Join("; ", exchanges.Describe())
+            + ". A test whose server stalls on purpose turns WaitForWebExchanges off.");
+    }
+
     public void Dispose()
     {
         Dispose(true);
@@ -75,5 +102,14 @@ public class EngineHarness : IDisposable
 
         Engine.Dispose();
         ownRoot?.Dispose();
+    }
+
+    private sealed class HeldClock(EngineHarness harness) : ManualClockSource
+    {
+        public override void OnFrameStepped(double seconds)
+        {
+            harness.HoldForWebExchanges();
+            base.OnFrameStepped(seconds);
+        }
     }
 }

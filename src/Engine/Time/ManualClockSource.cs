@@ -1,7 +1,8 @@
 namespace Engine;
 
 /// <summary>A clock that moves only when told: each headless frame advances it by the frame's length.</summary>
-public sealed class ManualClockSource : ClockSource
+/// <remarks>The test harness derives its clock from it, to hold it while web exchanges are in flight.</remarks>
+public class ManualClockSource : ClockSource
 {
     private double realTime;
     private DateTime utcStart;

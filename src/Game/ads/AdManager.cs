@@ -20,7 +20,7 @@ public static class AdManager
     /// <summary>How long the countdown before an interstitial runs, in seconds.</summary>
     public const float CountdownSeconds = 5f;
 
-    private const float FetchInterval = 1f;
+    private const float FetchInterval = RVFetch.FetchInterval;
 
     private static readonly EngineLocal<State> state = new(static () => new State());
 
@@ -292,9 +292,17 @@ public static class AdManager
             }
         }
 
-        var fetch = new RVFetch(owner, adVariant, callback);
+        var fetch = new RVFetch(owner, adVariant);
         s.fetches.Add(fetch);
-        Poll(s, fetch);
+
+        // The removal is scheduled before the callback runs, so a callback that throws cannot leave the owner's poll listed.
+        fetch.StartFetch(
+            () =>
+            {
+                CInvoker.InvokeDelayed(() => s.fetches.Remove(fetch));
+                callback?.Invoke();
+            },
+            () => s.fetches.Remove(fetch));
     }
 
     private static void ShowInterstitialNow(State s, string id)
@@ -303,27 +311,6 @@ public static class AdManager
         var show = new Show();
         s.source.ShowInterstitial(id, () => Displayed(s, show), closed => InterstitialEnded(s, show, closed));
     }
-
-    private static void Poll(State s, RVFetch fetch)
-    {
-        if (fetch.owner == null)
-        {
-            Debug.Log("owner is null");
-            End(s, fetch);
-            return;
-        }
-
-        if (IsRewardedAvailable(fetch.adVariant))
-        {
-            End(s, fetch);
-            fetch.callback?.Invoke();
-            return;
-        }
-
-        CInvoker.InvokeDelayed(() => Poll(s, fetch), FetchInterval);
-    }
-
-    private static void End(State s, RVFetch fetch) => CInvoker.InvokeDelayed(() => s.fetches.Remove(fetch));
 
     private static void Displayed(State s, Show show)
     {

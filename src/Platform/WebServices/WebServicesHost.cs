@@ -64,6 +64,18 @@ public sealed class WebServicesHost : IAsyncDisposable, IDisposable
         }
     }
 
+    /// <summary>The routes added so far, oldest first: a test scripts them all to play an outage.</summary>
+    public IReadOnlyList<WebServiceRoute> Routes
+    {
+        get
+        {
+            lock (gate)
+            {
+                return [.. routes];
+            }
+        }
+    }
+
     /// <summary>The host an engine's stand-ins and scenes use, when one was started for it.</summary>
     public static WebServicesHost? Of(GameEngine engine) => Served.TryGetValue(engine, out var host) ? host : null;
 

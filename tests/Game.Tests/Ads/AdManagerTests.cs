@@ -120,4 +120,33 @@ public sealed class AdManagerTests : IDisposable
         Assert.Contains(host.Log.Entries, e => e.Message == "owner is null");
         Assert.Empty(AdManager.activeRvFetches);
     }
+
+    [Theory]
+    [InlineData(true, false, "ready", 1)]
+    [InlineData(false, true, "ready", 4)]
+    [InlineData(false, false, "owner gone", 3)]
+    public void AFetchStartedOnItsOwn_PollsEverySecond_UntilAVideoIsReady_OrItsOwnerIsGone(bool readyAtOnce, bool ownerStays, string ended, int asks)
+    {
+        var source = ScriptedVideoSource.Install(ready: readyAtOnce);
+        var owner = new GameObject("button");
+        var fetch = new RVFetch(owner, new AdVariantReference("shop"));
+        var results = new List<string>();
+
+        fetch.StartFetch(() => results.Add("ready"), () => results.Add("owner gone"));
+        host.StepUntilGameTime(2.1);
+        if (ownerStays)
+        {
+            source.ready = true;
+        }
+        else
+        {
+            EngineObject.Destroy(owner);
+        }
+
+        host.StepUntilGameTime(6);
+
+        Assert.Equal([ended], results);
+        Assert.Equal(asks, source.queries);
+        Assert.Equal(ended == "owner gone", host.Log.Entries.Any(e => e.Message == "owner is null"));
+    }
 }

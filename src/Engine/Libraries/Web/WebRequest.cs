@@ -130,31 +130,56 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>Sends the request on pool threads; the task completes there and never faults.</summary>
+    /// <summary>
+    /// Sends the request on pool threads; the task completes there and never faults. The exchange counts as in flight
+    /// for the engine current at the call (<see cref="WebExchanges"/>) until whoever awaits the task has taken the answer.
+    /// </summary>
     public Task<WebResponse> SendAsync(IProgress<WebProgress>? progress = null, CancellationToken cancellationToken = default)
     {
         // Made before the send starts, so a Cancel right after this call is never lost.
         var cancel = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         running = cancel;
-        return Task.Run(
+        var engine = GameEngine.Current;
+        var exchange = engine is null ? null : WebExchanges.Of(engine).Begin(this);
+        var result = new TaskCompletionSource<WebResponse>();
+        _ = Task.Run(
             async () =>
             {
-                using (cancel)
+                try
                 {
-                    try
+                    WebResponse response;
+                    using (cancel)
                     {
-                        return await RunAsync(progress, cancel).ConfigureAwait(false);
+                        try
+                        {
+                            response = await RunAsync(progress, cancel, exchange).ConfigureAwait(false);
+                        }
+                        finally
+                        {
+                            Interlocked.CompareExchange(ref running, null, cancel);
+                        }
                     }
-                    finally
-                    {
-                        Interlocked.CompareExchange(ref running, null, cancel);
-                    }
+
+                    // Whoever awaits the task runs on here, inline, so what it hands to the main thread is queued before the
+                    // exchange stops holding a test's clock.
+                    result.SetResult(response);
+                }
+#pragma warning disable CA1031 // the caller still gets exactly one result
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    result.TrySetResult(new WebResponse(null, WebErrorKind.Network, $"{e.GetType().Name}: {e.Message}", e));
+                }
+                finally
+                {
+                    exchange?.Dispose();
                 }
             },
             CancellationToken.None);
+        return result.Task;
     }
 
-    private async Task<WebResponse> RunAsync(IProgress<WebProgress>? progress, CancellationTokenSource cancel)
+    private async Task<WebResponse> RunAsync(IProgress<WebProgress>? progress, CancellationTokenSource cancel, WebExchange? exchange)
     {
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !IsWebScheme(uri))
         {
@@ -170,13 +195,13 @@ public sealed class WebRequest
         {
             using var whole = new CancellationTokenSource(Timeout);
             using var idle = new CancellationTokenSource();
-            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, whole.Token, idle.Token);
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, whole.Token, idle.Token, exchange?.Expired ?? CancellationToken.None);
             if (ProgressTimeout is { } quiet)
             {
                 idle.CancelAfter(quiet);
             }
 
-            return await Exchange(uri, progress, idle, linked.Token).ConfigureAwait(false);
+            return await Exchange(uri, progress, new Quiet(idle, exchange), linked.Token).ConfigureAwait(false);
         }
         catch (AnswerTooLargeException e)
         {
@@ -212,7 +237,7 @@ public sealed class WebRequest
         }
     }
 
-    private async Task<WebResponse> Exchange(Uri uri, IProgress<WebProgress>? progress, CancellationTokenSource idle, CancellationToken token)
+    private async Task<WebResponse> Exchange(Uri uri, IProgress<WebProgress>? progress, Quiet idle, CancellationToken token)
     {
         var method = new HttpMethod(Method);
         var body = Body;
@@ -288,7 +313,7 @@ public sealed class WebRequest
         return request;
     }
 
-    private async Task<WebResponse> ReadAnswer(Uri uri, HttpResponseMessage answer, IProgress<WebProgress>? progress, CancellationTokenSource idle, CancellationToken token)
+    private async Task<WebResponse> ReadAnswer(Uri uri, HttpResponseMessage answer, IProgress<WebProgress>? progress, Quiet idle, CancellationToken token)
     {
         var headers = CollectHeaders(answer);
         var total = answer.Content.Headers.ContentLength;
@@ -306,7 +331,7 @@ public sealed class WebRequest
         }
     }
 
-    private async Task<WebResponse> ReadBody(Uri uri, int status, Dictionary<string, string> headers, Stream source, long? total, IProgress<WebProgress>? progress, CancellationTokenSource idle, CancellationToken token)
+    private async Task<WebResponse> ReadBody(Uri uri, int status, Dictionary<string, string> headers, Stream source, long? total, IProgress<WebProgress>? progress, Quiet idle, CancellationToken token)
     {
         var buffer = new byte[81920];
         long received = 0;
@@ -372,11 +397,7 @@ public sealed class WebRequest
 
                 await to.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
                 count += read;
-                if (ProgressTimeout is { } quiet)
-                {
-                    idle.CancelAfter(quiet);
-                }
-
+                idle.Progressed(ProgressTimeout);
                 progress?.Report(new WebProgress(count, total));
             }
 
@@ -423,6 +444,20 @@ public sealed class WebRequest
 
     private static bool SameOrigin(Uri a, Uri b) =>
         a.Scheme == b.Scheme && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
+    /// <summary>The quiet-time watch: reset by every received byte, on the wall clock and on the engine's.</summary>
+    private readonly struct Quiet(CancellationTokenSource wall, WebExchange? exchange)
+    {
+        public void Progressed(TimeSpan? timeout)
+        {
+            if (timeout is { } quiet)
+            {
+                wall.CancelAfter(quiet);
+            }
+
+            exchange?.Progressed();
+        }
+    }
 
     private sealed class AnswerTooLargeException(long size, long limit)
         : IOException($"The answer is larger than the request allows ({size} bytes or more, at most {limit}).");

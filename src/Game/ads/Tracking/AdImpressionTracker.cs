@@ -258,7 +258,7 @@ public class AdImpressionTracker : Behaviour
             }
             else
             {
-                Debug.LogError("AdImpressionTracker :: SendingImpressionData :: Server Error :: " + (answer["message"]?.ToString() ?? ""));
+                Debug.LogError("AdImpressionTracker :: SendingImpressionData :: Server Error :: " + LogExcerpt.Of(answer["message"]?.ToString()));
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Maltrove;
 using Maltrove.Firebase;
 using Platform.Android;
 
@@ -10,13 +9,26 @@ namespace Tavrin.HyperCasual;
 /// Turns the facade's ad events into analytics events, and once per install reports a device that is not a tablet.
 /// A failed ad is only reported when the network probe answers, so a missing connection is not counted.
 /// </summary>
-/// <remarks>Main thread. Each fail report runs as its own routine on this object.</remarks>
+/// <remarks>
+/// Main thread. Each fail report runs as its own routine on this object. The game asks for a video many times while
+/// none is ready, so a placement's report does not start while its last one is still running, "ad_fail" goes out at
+/// most once a second per placement, and all reports share one probe a second.
+/// </remarks>
 public class AnalyticsTracker : Behaviour
 {
     /// <summary>The smallest screen diagonal, in inches, of a tablet.</summary>
     public const double TabletDiagonalInches = 7.0;
 
+    /// <summary>Seconds of real time between two "ad_fail" of one placement, and between two network probes.</summary>
+    public const double ReportInterval = 1.0;
+
+    // A report whose routine was stopped (its object switched off) never ends; after this long it no longer blocks.
+    private const double StaleReportSeconds = 120.0;
+
     private static readonly EngineLocal<string> probeUrl = new(static () => "");
+
+    private readonly Dictionary<(AdType, string), Report> reports = [];
+    private Probe? probe;
 
     /// <summary>
     /// The address the network probe asks before a failed ad is reported (a route of the loopback web services);
@@ -59,24 +71,45 @@ public class AnalyticsTracker : Behaviour
         }
     }
 
-    /// <summary>At the end of the frame, probes the network and, when it answers, sends "ad_fail".</summary>
+    /// <summary>
+    /// At the end of the frame, probes the network and, when it answers, sends "ad_fail", no sooner than
+    /// <see cref="ReportInterval"/> after the placement's last one. Nothing happens while the placement's last report
+    /// is still running.
+    /// </summary>
     public IEnumerator TrackAdFailCoroutine(AdType adType, string placement)
     {
+        var key = (adType, placement);
+        var now = Time.RealtimeSinceStartupAsDouble;
+        if (reports.TryGetValue(key, out var last) && last.running && now - last.started < StaleReportSeconds)
+        {
+            yield break;
+        }
+
+        var report = last ?? new Report();
+        reports[key] = report;
+        report.running = true;
+        report.started = now;
         yield return new WaitForEndOfFrame();
         var url = ProbeUrl;
         if (url.Length > 0)
         {
-            WebResponse? answer = null;
-            var request = WebRequest.Get(url);
-            request.Send(response => answer = response);
-            yield return new WaitUntil(() => answer is not null);
-            if (answer!.Error != WebErrorKind.None || answer.StatusCode >= 400)
+            var answer = Probing(url);
+            yield return new WaitUntil(() => answer.answered);
+            if (!answer.up)
             {
                 Debug.LogWarning("No internet connection");
+                report.running = false;
                 yield break;
             }
         }
 
+        if (Time.RealtimeSinceStartupAsDouble - report.sent < ReportInterval)
+        {
+            yield return new WaitUntil(() => Time.RealtimeSinceStartupAsDouble - report.sent >= ReportInterval);
+        }
+
+        report.running = false;
+        report.sent = Time.RealtimeSinceStartupAsDouble;
         Send("ad_fail", ("ad_type", adType.ToString()), ("ad_location", placement));
     }
 
@@ -123,6 +156,25 @@ public class AnalyticsTracker : Behaviour
 
     public static bool IsLimitedAdTracking() => false;
 
+    /// <summary>The probe in flight, or one started less than <see cref="ReportInterval"/> ago; else a new one.</summary>
+    private Probe Probing(string url)
+    {
+        var now = Time.RealtimeSinceStartupAsDouble;
+        if (probe is { } current && (!current.answered || now - current.started < ReportInterval))
+        {
+            return current;
+        }
+
+        var next = new Probe { started = now };
+        probe = next;
+        WebRequest.Get(url).Send(response =>
+        {
+            next.up = response.Error == WebErrorKind.None && response.StatusCode < 400;
+            next.answered = true;
+        });
+        return next;
+    }
+
     private static void Send(string name, params (string Key, string Value)[] parameters)
     {
         var analytics = PellumServices.Get<IFirebaseService>();
@@ -138,5 +190,19 @@ public class AnalyticsTracker : Behaviour
         }
 
         analytics.LogEvent(name, values);
+    }
+
+    private sealed class Report
+    {
+        public bool running;
+        public double started;
+        public double sent = double.NegativeInfinity;
+    }
+
+    private sealed class Probe
+    {
+        public bool answered;
+        public bool up;
+        public double started;
     }
 }

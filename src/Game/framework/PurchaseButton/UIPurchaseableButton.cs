@@ -52,6 +52,13 @@ public partial class UIPurchaseableButton : Behaviour
     [NonSerialized]
     private Action? refresh;
 
+    [NonSerialized]
+    private Action? videoReady;
+
+    /// <summary>A poll for a video runs for this button; until it calls back, the button does not ask again.</summary>
+    [NonSerialized]
+    private bool waitingForVideo;
+
     /// <summary>Raised after every completed purchase, paid or by video.</summary>
     public event Action? onPurchaseCompleted;
 
@@ -123,19 +130,21 @@ public partial class UIPurchaseableButton : Behaviour
 
     /// <summary>
     /// Whether the video setup is offered: never while the player can pay or the item is maxed; while no video is ready
-    /// a poll is started that refreshes the button once one is; then by the mode and the button's rule.
+    /// a poll is started that refreshes the button once one is (the button asks nothing more meanwhile, however often
+    /// it refreshes); then by the mode and the button's rule.
     /// </summary>
     public virtual bool CanShowRV()
     {
-        if (purchasable is null || CanAfford(purchasable) || !purchasable.canBuyPurchasebleItem || !canEverOfferRV)
+        if (purchasable is null || CanAfford(purchasable) || !purchasable.canBuyPurchasebleItem || !canEverOfferRV || waitingForVideo)
         {
             return false;
         }
 
         if (!AdManager.IsRewardedAvailable(adVariant, ""))
         {
-            refresh ??= OnWatchedChanged;
-            AdManager.FetchRV(GameObject, adVariant, refresh);
+            waitingForVideo = true;
+            videoReady ??= OnVideoReady;
+            AdManager.FetchRV(GameObject, adVariant, videoReady);
             return false;
         }
 
@@ -254,6 +263,12 @@ public partial class UIPurchaseableButton : Behaviour
         {
             maxedSetup.SetActive(on);
         }
+    }
+
+    private void OnVideoReady()
+    {
+        waitingForVideo = false;
+        OnWatchedChanged();
     }
 
     // Reaching a destroyed button lets its subscriptions go instead of refreshing it.

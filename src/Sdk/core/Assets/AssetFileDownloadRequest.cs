@@ -51,6 +51,14 @@ public sealed class AssetFileDownloadRequest : IAssetFileDownloadRequest
         };
     }
 
+    /// <summary>Bounds the download's whole time (milliseconds) and its file's size (bytes); set before the start.</summary>
+    internal AssetFileDownloadRequest WithLimits(int timeLimit, long maximumSize)
+    {
+        fileDownloadRequest.TimeLimit = timeLimit;
+        fileDownloadRequest.MaximumSize = maximumSize;
+        return this;
+    }
+
     public bool IsDone { get; private set; }
 
     public bool IsSuccessful { get; private set; }

@@ -43,6 +43,7 @@ public sealed partial class AssetsService
 
         Log.InfoFormat("Downloading resource \"{0}\" from remote server...", url);
         new AssetFileDownloadRequest(url, AssetsUtility.GetTemporaryBasePathForUrl(url), resourceVersion, Timeout)
+            .WithLimits(TemporaryTimeLimit, TemporaryMaximumSize)
             .StartDownload(progressChangedTo, succeeded, failed is null ? null : r => failed(r));
     }
 

@@ -20,6 +20,11 @@ public sealed partial class AssetsService : CoreService, IAssetsService
 
     private int Timeout => configNode.timeout;
 
+    // A creative's server may drip or never end: temporary downloads are bounded in time and size.
+    private int TemporaryTimeLimit => configNode.temporaryResourcesTimeLimit >= 1 ? configNode.temporaryResourcesTimeLimit : AssetsConfigNode.DefaultTemporaryResourcesTimeLimit;
+
+    private int TemporaryMaximumSize => configNode.temporaryResourcesMaximumSize >= 1 ? configNode.temporaryResourcesMaximumSize : AssetsConfigNode.DefaultTemporaryResourcesMaximumSize;
+
     protected override void Initialize()
     {
         var read = Core.Config.GetDeserializedPropertyTree<AssetsConfigNode>(AssetsConfigNode.ConfigKey);

@@ -11,6 +11,7 @@ namespace Maltrove.Web;
 public sealed class CoreWebClient
 {
     private int timeout = 60000;
+    private long maxDownloadSize = WebRequest.DefaultMaxDownloadSize;
     private volatile WebRequest? running;
     private volatile bool cancelRequested;
 
@@ -29,6 +30,19 @@ public sealed class CoreWebClient
             if (value >= 1)
             {
                 timeout = value;
+            }
+        }
+    }
+
+    /// <summary>The largest file a download may write, in bytes; a larger answer fails the download. A value below 1 is ignored.</summary>
+    public long MaxDownloadSize
+    {
+        get => maxDownloadSize;
+        set
+        {
+            if (value >= 1)
+            {
+                maxDownloadSize = value;
             }
         }
     }
@@ -53,6 +67,7 @@ public sealed class CoreWebClient
             DownloadPath = path,
             OverwriteExisting = overwrite,
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+            MaxDownloadSize = maxDownloadSize,
         };
         running = request;
         cancelRequested = false;

@@ -3,15 +3,16 @@ using Engine;
 namespace Maltrove.Web;
 
 /// <summary>
-/// Times out downloads that make no progress. Each frame it counts the steps of 500 ms of real time since a request's
-/// last progress; past the client's time-out in steps it cancels the request. Counting on the engine's clock (rather
-/// than a sleeping thread) keeps a stepped test and the game on the same rule.
+/// Times out downloads that make no progress, or that run past their time limit. Each frame it counts the steps of
+/// 500 ms of real time since a request's last progress; past the client's time-out in steps it cancels the request,
+/// and so it does once the request's whole time limit has passed since it started. Counting on the engine's clock
+/// (rather than a sleeping thread) keeps a stepped test and the game on the same rule.
 /// </summary>
 /// <remarks>Main thread; requests join from the thread that starts them.</remarks>
 internal sealed class DownloadWatch : EngineModule
 {
     private readonly Lock gate = new();
-    private readonly List<(FileDownloadRequest Request, double Since)> watched = [];
+    private readonly List<(FileDownloadRequest Request, double Since, double Started)> watched = [];
 
     public static void Watch(FileDownloadRequest request)
     {
@@ -35,16 +36,23 @@ internal sealed class DownloadWatch : EngineModule
         {
             for (var i = watched.Count - 1; i >= 0; i--)
             {
-                var (request, since) = watched[i];
+                var (request, since, started) = watched[i];
                 if (request.IsFinished)
                 {
                     watched.RemoveAt(i);
                     continue;
                 }
 
+                if (request.TimeLimit > 0 && (now - started) * 1000.0 >= request.TimeLimit - 1e-6)
+                {
+                    watched.RemoveAt(i);
+                    (expired ??= []).Add(request);
+                    continue;
+                }
+
                 if (request.TakeProgressMark())
                 {
-                    watched[i] = (request, now);
+                    watched[i] = (request, now, started);
                     continue;
                 }
 
@@ -72,7 +80,7 @@ internal sealed class DownloadWatch : EngineModule
     {
         lock (gate)
         {
-            watched.Add((request, now));
+            watched.Add((request, now, now));
         }
     }
 }

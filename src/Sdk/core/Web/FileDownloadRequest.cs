@@ -1,4 +1,3 @@
-using System.Text;
 using Engine;
 using Maltrove.Utility;
 
@@ -6,8 +5,9 @@ namespace Maltrove.Web;
 
 /// <summary>
 /// The download of one address into one local file. It ends once, with <see cref="Succeded"/> or <see cref="Failed"/>,
-/// each followed by <see cref="Executed"/>. A download that reports no progress for longer than the client's time-out
-/// is cancelled by a watch that counts on the engine's real-time clock.
+/// each followed by <see cref="Executed"/>. A download that reports no progress for longer than the client's time-out,
+/// or that runs longer than its <see cref="TimeLimit"/> in all, is cancelled by a watch that counts on the engine's
+/// real-time clock; one larger than <see cref="MaximumSize"/> fails.
 /// </summary>
 /// <remarks>
 /// Start it on the main thread. Its fields are set on the reporting thread before the events are raised; with
@@ -29,6 +29,7 @@ public sealed class FileDownloadRequest
     private readonly GameEngine? engine = GameEngine.Current;
     private int progressed;
     private int finished;
+    private int timeLimit;
     private bool completed;
 
     public FileDownloadRequest(string fileUrl, string destinationPath)
@@ -104,6 +105,29 @@ public sealed class FileDownloadRequest
     public int StatusCode { get; private set; }
 
     public bool DispatchEventsInMainThread { get; set; }
+
+    /// <summary>
+    /// Milliseconds the whole download may take, however steadily it progresses (a server that drips a byte at a time
+    /// would otherwise hold it for ever); 0, the default, for no limit. A negative value is ignored.
+    /// </summary>
+    public int TimeLimit
+    {
+        get => timeLimit;
+        set
+        {
+            if (value >= 0)
+            {
+                timeLimit = value;
+            }
+        }
+    }
+
+    /// <summary>The largest file the download may write, in bytes (512 MiB unless set); a larger answer fails it.</summary>
+    public long MaximumSize
+    {
+        get => request.MaxDownloadSize;
+        set => request.MaxDownloadSize = value;
+    }
 
     internal int Timeout => request.Timeout;
 

@@ -127,7 +127,7 @@ public sealed class OmbrikImpressionTarget : IImpressionTarget
 
             Log.ErrorFormat(
                 "[ombrik] Impression event failed server-side.\nHttp code:{0}\nMessage:\n{1}\nPayload: {2}",
-                ((HttpStatusCode)response.StatusCode).ToString(), response.Text, loggedBody());
+                ((HttpStatusCode)response.StatusCode).ToString(), LogExcerpt.Of(response.Body), loggedBody());
             return false;
         }
 #pragma warning disable CA1031 // an event that could not be made is logged; the chain goes on

@@ -249,7 +249,8 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
                 var status = response.Error == WebErrorKind.None ? response.StatusCode : 0;
                 if (status == 400)
                 {
-                    Log.Error("[ombrik] Bad Request. No retry attempts will be made.\nRequest sent:" + LoggedBody(payload) + "\nResponse received:" + response.Text);
+                    // The answer is the server's to size: the log gets its beginning only.
+                    Log.Error("[ombrik] Bad Request. No retry attempts will be made.\nRequest sent:" + LoggedBody(payload) + "\nResponse received:" + LogExcerpt.Of(response.Body));
                     return;
                 }
 

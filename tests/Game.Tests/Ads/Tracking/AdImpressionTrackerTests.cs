@@ -191,43 +191,20 @@ public sealed class AdImpressionTrackerTests
         return host;
     }
 
-    /// <summary>Steps until the queue is empty; the game time at which each upload arrived.</summary>
     /// <summary>
-    /// Steps until the queue is empty; the game times at which the host saw each upload. While a request travels, or
-    /// its answer, no game time passes (frames of length 0), so the gaps are the tracker's own waits whatever the
+    /// Steps until the queue is empty; the game times at which the host saw each upload. The harness holds the clock
+    /// while a request or its answer travels, so the gaps are the tracker's own waits (to a frame) whatever the
     /// machine's load.
     /// </summary>
     private static List<double> Drain(FacadeHost f, AdImpressionTracker tracker, WebServicesHost? host = null)
     {
         var arrivals = new List<double>();
-        double? sendDue = 0;
-        var answerMark = (tracker.failCount, tracker.impressionList.Count);
         for (var i = 0; i < 100_000 && (tracker.impressionList.Count > 0 || tracker.impressionSending); i++)
         {
-            f.Engine.Step(sendDue is null ? 0 : f.Engine.FrameLength);
-            if (host is null)
+            f.Engine.Step();
+            while (host is not null && AdRevenueRoute.Uploads(host).Count > arrivals.Count)
             {
-                SpinWait.SpinUntil(() => false, 5);
-            }
-            else if (sendDue is not null)
-            {
-                // Once the next request is due, wait for it in real time before any more game time passes.
-                var due = Time.GameTimeAsDouble >= sendDue.Value;
-                if (SpinWait.SpinUntil(() => AdRevenueRoute.Uploads(host).Count > arrivals.Count, due ? 10_000 : 0))
-                {
-                    arrivals.Add(Time.GameTimeAsDouble);
-                    sendDue = null;
-                    answerMark = (tracker.failCount, tracker.impressionList.Count);
-                }
-            }
-            else if ((tracker.failCount, tracker.impressionList.Count) != answerMark)
-            {
-                // The answer was taken: a failure waits its back-off, a success sends the next record at once.
-                sendDue = Time.GameTimeAsDouble + (tracker.failCount > 0 ? Math.Pow(tracker.failCount, 3) : 0);
-            }
-            else
-            {
-                SpinWait.SpinUntil(() => false, 1);
+                arrivals.Add(Time.GameTimeAsDouble);
             }
         }
 

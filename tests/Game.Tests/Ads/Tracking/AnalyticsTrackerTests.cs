@@ -40,6 +40,52 @@ public sealed class AnalyticsTrackerTests
         Assert.Equal(sent.Length == 0, f.Engine.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message == "No internet connection"));
     }
 
+    /// <summary>
+    /// A game that asks for a video every frame while none is ready: each placement's report waits for its last one,
+    /// "ad_fail" goes out once a second per placement, and the reports share one probe a second.
+    /// </summary>
+    [Fact]
+    public void ReportsAskedEveryFrame_ShareOneProbeASecond_AndSendOneAdFailASecondPerPlacement()
+    {
+        using var f = new FacadeHost(FacadeHost.PropertyList());
+        var services = WebServicesHost.StartFor(f.Engine.Engine, f.Bridge.Profile);
+        NetworkProbeRoute.Map(services);
+        AnalyticsTracker.ProbeUrl = services.Url(NetworkProbeRoute.Path);
+        Pellum.StartPellum();
+
+        for (var frame = 0; frame < 60 * 10; frame++)
+        {
+            Pellum.TrackNoRewardedVideo("double");
+            Pellum.TrackNoRewardedVideo("shop");
+            f.Engine.Step(1.0 / 60);
+        }
+
+        Assert.InRange(services.RequestsTo(NetworkProbeRoute.Path).Count, 10, 11);
+        Assert.InRange(f.Analytics.Events.Count(e => e.EndsWith("ad_location=double", StringComparison.Ordinal)), 10, 11);
+        Assert.InRange(f.Analytics.Events.Count(e => e.EndsWith("ad_location=shop", StringComparison.Ordinal)), 10, 11);
+    }
+
+    /// <summary>Against a probe address that accepts and never answers, the reports asked every frame start no second probe.</summary>
+    [Fact]
+    public void WhileTheProbeGoesUnanswered_NoFurtherReportStartsAProbe()
+    {
+        using var f = new FacadeHost(FacadeHost.PropertyList());
+        f.Engine.WaitForWebExchanges = false;
+        var services = WebServicesHost.StartFor(f.Engine.Engine, f.Bridge.Profile);
+        NetworkProbeRoute.Map(services).Default = WebServiceBehaviour.Delay(3600);
+        AnalyticsTracker.ProbeUrl = services.Url(NetworkProbeRoute.Path);
+        Pellum.StartPellum();
+
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            Pellum.TrackNoRewardedVideo("double");
+            f.Engine.Step(1.0 / 60);
+        }
+
+        Assert.Equal(1, WebExchanges.Of(f.Engine.Engine).Peak);
+        Assert.Empty(f.Analytics.Events);
+    }
+
     [Fact]
     public void BannersSendNothing()
     {

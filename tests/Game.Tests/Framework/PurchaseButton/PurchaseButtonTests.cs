@@ -1,6 +1,5 @@
 using Engine;
 using Game.Tests.Ads;
-using Game.Tests.Framework.Currencies;
 using Game.Tests.Framework.Purchasables;
 using Tolm.Ads;
 using Tolm.Core;
@@ -76,6 +75,28 @@ public sealed class PurchaseButtonTests : IDisposable
         host.StepUntilGameTime(1.6);
 
         Assert.True(button.rvSetup.isVisible);
+    }
+
+    /// <summary>Refreshed every frame (the money changing, the timed rule's own check), a button waiting for a video asks once a second.</summary>
+    [Theory]
+    [InlineData(RV_WHEN_UNAFFORDABLE)]
+    [InlineData(RV_WHEN_UNAFFORDABLE_FOR_TIME)]
+    public void WhileNoVideoIsReady_TheButtonAsksOnceASecond_HoweverOftenItRefreshes(UIPurchaseableButton.RVBehaviour behaviour)
+    {
+        var source = ScriptedVideoSource.Install(ready: false);
+        var money = PurchaseFixture.Player(0);
+        var button = ButtonFixture.Create(BUTTON_CONTROLLED, behaviour);
+        button.SetPurchasableItem(PurchaseFixture.Preset([10, 20]));
+
+        for (var frame = 0; frame < 60 * 10; frame++)
+        {
+            money.Set(frame % 2);
+            host.Step(1.0 / 60);
+        }
+
+        // The button's own ask and the poll's first one, then one a second.
+        Assert.InRange(source.queries, 11, 12);
+        Assert.False(button.rvSetup.isVisible);
     }
 
     [Fact]

@@ -134,6 +134,7 @@ public sealed class ConfiguredResourceTests : AssetsTest
     {
         var url = server.Files.Add("slow.png", new byte[20000]);
         server.Files.Route.Default = WebServiceBehaviour.Stall(100);
+        host.WaitForWebExchanges = false;
         Start("{\"timeout\":500}");
         IAssetFileDownloadRequest? failed = null;
 

@@ -1,4 +1,6 @@
 using Maltrove.Assets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Platform.WebServices;
 
 namespace Sdk.Tests.core.Assets;
@@ -211,6 +213,70 @@ public sealed class TemporaryResourceTests : AssetsTest
         StepUntil(() => ended is not null);
 
         Assert.Equal((false, AssetsRequestStatusCode.ResourceLoadFailed, AssetsResourcesLoader.BundleErrorText), (ended!.IsSuccessful, ended.StatusCode, ended.Error));
+    }
+
+    /// <summary>A creative that drips a byte every second never ends by its idle time-out; its time limit cuts it.</summary>
+    [Fact]
+    public async Task ADripFeedCreative_IsCutAtItsTimeLimit_AndLeavesNothing()
+    {
+        using var drops = new SemaphoreSlim(0);
+        await using var drip = await WebServicesHost.StartAsync(endpoints: app => app.MapGet("/drip.mp4", async (HttpContext context) =>
+        {
+            context.Response.ContentType = "video/mp4";
+            context.Response.ContentLength = 1_000_000;
+            while (!context.RequestAborted.IsCancellationRequested)
+            {
+                await drops.WaitAsync(context.RequestAborted);
+                await context.Response.Body.WriteAsync(new byte[1], context.RequestAborted);
+                await context.Response.Body.FlushAsync(context.RequestAborted);
+            }
+        }));
+
+        // The server drips on purpose while the engine's time runs on.
+        host.WaitForWebExchanges = false;
+        var bytes = 0;
+        var started = host.Engine.Clock.RealtimeSinceStartup;
+        service.DownloadTemporaryResource(drip.Url("/drip.mp4"), 1, _ => bytes++, Succeeded, Failed);
+        for (var second = 0; second < 400 && journal.Count == 0; second++)
+        {
+            // Each second's byte has arrived before the second is stepped, so the download never sits idle.
+            var before = bytes;
+            drops.Release();
+            WaitUntil(() =>
+            {
+                host.Engine.Step(0);
+                return bytes > before || journal.Count > 0;
+            });
+            host.Engine.StepSeconds(1, host.FrameLength);
+        }
+
+        Assert.Equal(["failed"], journal);
+        Assert.Equal((AssetsRequestStatusCode.UnknownError, "Request timed out."), (result!.StatusCode, result.Error));
+        Assert.InRange(host.Engine.Clock.RealtimeSinceStartup - started, 180, 182);
+        WaitUntil(() => FilesUnder("Temp").Length == 0);
+    }
+
+    /// <summary>A creative larger than any creative should be, or one that never ends, is cut at 32 MiB.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task ACreativeOverItsSizeLimit_Fails_AndLeavesNothing(bool endless)
+    {
+        await using var big = await WebServicesHost.StartAsync(endpoints: app => app.MapGet("/big.mp4", async (HttpContext context) =>
+        {
+            context.Response.ContentType = "video/mp4";
+            var chunk = new byte[65536];
+            for (long sent = 0; (endless || sent < (40L << 20)) && !context.RequestAborted.IsCancellationRequested; sent += chunk.Length)
+            {
+                await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+            }
+        }));
+
+        Download(big.Url("/big.mp4"));
+
+        Assert.Equal(["failed"], journal);
+        Assert.Contains("at most " + AssetsConfigNode.DefaultTemporaryResourcesMaximumSize, result!.Error, StringComparison.Ordinal);
+        WaitUntil(() => FilesUnder("Temp").Length == 0);
     }
 
     private void Download(string url, uint version = 1)

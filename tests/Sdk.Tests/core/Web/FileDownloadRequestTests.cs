@@ -1,9 +1,7 @@
-using Engine;
 using Engine.Tests.Libraries.Web;
 using Maltrove.Utility;
 using Maltrove.Web;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Platform.WebServices;
 
 namespace Sdk.Tests.core.Web;
@@ -142,7 +140,9 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
     [Fact]
     public void Download_WithoutProgress_TimesOutOnTheEngineClock_Once()
     {
-        // 1000 ms allows 2 steps of 500 ms; the third step without progress ends the download.
+        // The server stalls on purpose while the engine's time runs on. 1000 ms allows 2 steps of 500 ms; the third
+        // step without progress ends the download.
+        host.WaitForWebExchanges = false;
         var request = new FileDownloadRequest(server.Url("/hang"), Path.Combine(host.Root, "stalled.bin"), 1000);
         var results = new List<string>();
         request.Failed += () => results.Add("failed");
@@ -158,6 +158,31 @@ public sealed class FileDownloadRequestTests : SdkTest, IAsyncLifetime
         Assert.Equal("Request timed out.", request.Error);
         WaitUntil(() => !request.Client.IsBusy);
         Assert.Equal(["failed", "executed"], results);
+    }
+
+    /// <summary>
+    /// A loopback answer slower than the test's stepped frames (here 0.3 s of wall time against 0.25 s frames that
+    /// take microseconds) is waited for, not cut after 60 s of that clock: the harness holds the clock while it travels.
+    /// </summary>
+    [Fact]
+    public async Task ASlowAnswer_IsNotCutByTheTestsSteppedClock()
+    {
+        await using var slow = await WebServicesHost.StartAsync();
+        var url = slow.Files.Add("slow.bin", new byte[1000]);
+        slow.Files.Route.Default = WebServiceBehaviour.Delay(0.3);
+        var request = new FileDownloadRequest(url, Path.Combine(host.Root, "slow.bin"), 60000) { DispatchEventsInMainThread = true };
+        var results = new List<string>();
+        request.Succeded += () => results.Add("succeeded");
+        request.Failed += () => results.Add("failed " + request.Error);
+
+        request.StartDownload();
+        for (var frame = 0; frame < 400 && results.Count == 0; frame++)
+        {
+            host.Step(0.25);
+        }
+
+        Assert.Equal(["succeeded"], results);
+        Assert.True(host.Engine.Clock.RealtimeSinceStartup < 1, $"{host.Engine.Clock.RealtimeSinceStartup} s of the test's clock passed");
     }
 
     [Theory]

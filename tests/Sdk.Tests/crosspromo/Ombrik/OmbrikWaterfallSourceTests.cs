@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Maltrove;
 using Maltrove.AdvertisingId;
 using Maltrove.Consent;
 using Maltrove.CrossPromo;
@@ -219,6 +218,23 @@ public sealed class OmbrikWaterfallSourceTests : CoreTest
         Assert.StartsWith("[ombrik] Bad Request. No retry attempts will be made.\nRequest sent:{\"idfa\":\"<redacted>\"", error, StringComparison.Ordinal);
         Assert.EndsWith("\nResponse received:{\"error\":\"no such app\"}", error, StringComparison.Ordinal);
         Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("secret-id", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHugeBadRequestAnswer_IsLoggedCutToItsBeginning()
+    {
+        var body = "{\"error\":\"" + new string('x', 3_000_000) + "\"}";
+        var source = Start(ConsentStatus.Denied, prepare: () =>
+            web.Map("POST", CrossPromoServer.QueuePath, async context =>
+            {
+                context.Response.StatusCode = 400;
+                await context.Response.WriteAsync(body);
+            }));
+        Finish(source);
+
+        var error = Assert.Single(host.Log.Messages(LogLevel.Error));
+        Assert.InRange(error.Length, LogExcerpt.DefaultLength, LogExcerpt.DefaultLength + 400);
+        Assert.EndsWith("\nResponse received:" + body[..LogExcerpt.DefaultLength] + "... (2,998,012 more bytes)", error, StringComparison.Ordinal);
     }
 
     [Fact]
