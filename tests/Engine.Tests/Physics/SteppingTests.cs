@@ -105,6 +105,7 @@ public sealed class SteppingTests
 
     /// <param name="contacts">Gets the contact starts as they are called.</param>
     /// <param name="churn">Static boxes made and destroyed before the crash is built.</param>
+    /// <param name="workers">Steps on Jitter's worker threads, every step, however little it has to solve.</param>
     private static List<(Vector3, Quaternion)> RunCrash(List<string>? contacts = null, int churn = 0, bool workers = false)
     {
         using var scene = new PhysicsTestScene();
