@@ -2,7 +2,6 @@ using Coaster.Content;
 using Engine;
 using Maltrove;
 using Maltrove.CrossPromo;
-using Platform.Android;
 using Platform.WebServices;
 using Platform.WebServices.CrossPromo;
 
@@ -16,17 +15,6 @@ public sealed class CrossPromoTests : IDisposable
 
     private static bool AllReady() =>
         Core.GetService<CrossPromoService>() is { IsInitialized: true } service && Enum.GetValues<AdUnit>().All(service.IsAdAvailable);
-
-    // Frames with the stand-ins' worker answers and the downloads let through before each next frame.
-    private static void SettleUntil(EngineHarness host, Func<bool> done)
-    {
-        for (var i = 0; i < 600 && !done(); i++)
-        {
-            host.Step();
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-            SpinWait.SpinUntil(done, 5);
-        }
-    }
 
     private static List<string> Creatives(WebServicesHost web) => [.. web.Requests.Select(r => r.Path).Where(p => p.StartsWith("/files/crosspromo/", StringComparison.Ordinal))];
 
@@ -49,7 +37,7 @@ public sealed class CrossPromoTests : IDisposable
         using (var first = Launch(web))
         {
             // Every unit ready, and every creative asked for has arrived.
-            SettleUntil(first, () => AllReady() && CreativeRequests(web) == first.Log.Entries.Count(e => e.Message.StartsWith("[CP] Received asset", StringComparison.Ordinal)));
+            first.SettleUntil(() => AllReady() && CreativeRequests(web) == first.Log.Entries.Count(e => e.Message.StartsWith("[CP] Received asset", StringComparison.Ordinal)), 600);
             first.Step();
 
             Assert.True(AllReady(), string.Join("\n", first.Log.Entries.Select(e => e.Message)));
@@ -65,7 +53,7 @@ public sealed class CrossPromoTests : IDisposable
         var fetched = Creatives(web);
         web.ClearRequests();
         using var next = Launch(web);
-        SettleUntil(next, AllReady);
+        next.SettleUntil(AllReady, 600);
 
         Assert.True(AllReady());
         Assert.Single(web.RequestsTo(CrossPromoServer.QueuePath));

@@ -27,14 +27,7 @@ public sealed partial class GameLoopTests
         game.WaitForMenu();
         var earned = game.Ride(g => g.TapWorld());
         var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");
-        for (var frame = 0; frame < 1200 && !(x2.isReady && CrossPromoRewardedReady()); frame++)
-        {
-            game.Step();
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-            SpinWait.SpinUntil(CrossPromoRewardedReady, 5);
-        }
-
-        Assert.True(x2.isReady && CrossPromoRewardedReady(), "no rewarded ad became ready");
+        Assert.True(game.SettleUntil(() => x2.isReady && CrossPromoRewardedReady(), 1200), "no rewarded ad became ready");
         game.Click("Collect X2 Button");
         var plugin = WebViewAdPluginStandIn.Of(AndroidBridge.Current);
         game.StepFrames(10);
@@ -45,11 +38,7 @@ public sealed partial class GameLoopTests
         Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("[CP] Show rewarded with id ", StringComparison.Ordinal));
         plugin.Complete();
         plugin.Close();
-        for (var frame = 0; frame < 60 && AdManager.isWatchingAd; frame++)
-        {
-            game.Step();
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-        }
+        game.SettleUntil(() => !AdManager.isWatchingAd, 60);
 
         game.StepFrames(10);
         game.CollectAfterVideo(true, earned, 2);
@@ -57,13 +46,7 @@ public sealed partial class GameLoopTests
         // The shown ad's impression reaches the server.
         var web = WebServicesHost.Of(game.Engine)!;
         bool Impressed() => web.Requests.Any(r => r.Path.StartsWith(CrossPromoServer.ImpressionPrefix, StringComparison.Ordinal));
-        for (var frame = 0; frame < 120 && !Impressed(); frame++)
-        {
-            game.Step();
-            SpinWait.SpinUntil(Impressed, 5);
-        }
-
-        Assert.True(Impressed());
+        Assert.True(game.SettleUntil(Impressed, 120));
     }
 
     private static bool CrossPromoRewardedReady() => CrossPromoTurns.Ready(AdUnit.Rewarded);

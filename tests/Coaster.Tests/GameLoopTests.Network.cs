@@ -73,10 +73,7 @@ public sealed partial class GameLoopTests
             route.Default = WebServiceBehaviour.Normal;
         }
 
-        for (var frame = 0; frame < 60 * 120 && !CrossPromoAdReady(); frame++)
-        {
-            game.Step();
-        }
+        game.SettleUntil(CrossPromoAdReady, 60 * 120);
 
         Assert.True(CrossPromoAdReady(), "the cross-promotion queue never got through: " + string.Join(" / ", game.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("[ombrik]", StringComparison.Ordinal))));
         Assert.Empty(game.Errors);

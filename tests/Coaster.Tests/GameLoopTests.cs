@@ -93,10 +93,7 @@ public sealed partial class GameLoopTests : IDisposable
         using var test = new SceneHarness(TourScene.Name, data.Path);
         test.Engine.Module<RenderModule>().SetScreenSize(540, 960);
         var tour = EngineObject.FindObjectsOfType<GameTour>().Single();
-        for (var frame = 0; frame < 60 * 120 && !tour.isDone; frame++)
-        {
-            test.Step();
-        }
+        test.SettleUntil(() => tour.isDone, 60 * 120);
 
         test.StepFrames(90);
         Assert.True(tour.isDone, "the tour stopped short: " + string.Join(" / ", test.Log.Entries.Select(e => e.Message).Where(m => m.Contains("Tour", StringComparison.Ordinal) || m.Contains("nterstitial", StringComparison.Ordinal) || m.Contains("onsent", StringComparison.Ordinal)).TakeLast(12)));
@@ -114,10 +111,7 @@ public sealed partial class GameLoopTests : IDisposable
         using var test = new SceneHarness(AdTourScene.Name, data.Path);
         test.Engine.Module<RenderModule>().SetScreenSize(540, 960);
         var tour = EngineObject.FindObjectsOfType<GameAdTour>().Single();
-        for (var frame = 0; frame < 60 * 90 && !tour.isDone; frame++)
-        {
-            test.Step();
-        }
+        test.SettleUntil(() => tour.isDone, 60 * 90);
 
         var stages = test.Log.Entries.Select(e => e.Message).Where(m => m.StartsWith("Ad tour: ", StringComparison.Ordinal)).ToList();
         Assert.True(tour.isDone, "the ad tour stopped after: " + string.Join(" / ", stages));
@@ -171,7 +165,7 @@ public sealed partial class GameLoopTests : IDisposable
         game.WaitForMenu();
         var earned = game.Ride(g => g.TapWorld());
         var x2 = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Collect X2 Button");
-        game.StepUntil(() => x2.isReady);
+        game.SettleUntil(() => x2.isReady, 1200);
         Assert.Equal(end != VideoEnd.NoFill, x2.isReady);
         Assert.Equal(x2.isReady, x2.group!.Interactable);
         if (end == VideoEnd.ShowFails)
@@ -201,14 +195,14 @@ public sealed partial class GameLoopTests : IDisposable
         using var game = new GameRun(data.Path);
         game.WaitForMenu();
         var offer = EngineObject.FindObjectsOfType<VideoReadyGate>().Single(g => g.GameObject.Name == "Auto Click Offer");
-        game.StepUntil(() => offer.isReady);
+        game.SettleUntil(() => offer.isReady, 1200);
         game.Click("Auto Click Offer");
         game.WatchToTheEnd();
         Assert.True(TimedUpgradeManager.Get(GameData.AutoClick)!.isActive, "the auto-ride booster did not start");
 
         var track = RollercoasterManager.instance!.trackLengthUpgrade!;
         track.SetLevel(1);
-        game.StepUntil(() => GameTour.FindButton("Track Video Button") is { Interactable: true });
+        game.SettleUntil(() => GameTour.FindButton("Track Video Button") is { Interactable: true }, 1200);
         game.Click("Track Video Button");
         game.WatchToTheEnd();
         Assert.Equal(2, track.level);
@@ -274,11 +268,11 @@ public sealed partial class GameLoopTests : IDisposable
         double? started = null;
         Tavrin.HyperCasual.Pellum.InitializationStartEvent += () => started ??= Time.GameTime;
         game.WaitForMenu();
-        game.StepUntil(() => AdManager.banerIsActive);
+        game.SettleUntil(() => AdManager.banerIsActive, 1200);
 
         Assert.True(started.HasValue && AdManager.banerIsActive, "the ads or the banner never started");
         Assert.InRange(Time.GameTime - started.Value, 1.0, 1.0 + (2 * SceneHarness.Frame));
-        game.StepUntil(() => IronSource.StandIn.BannerVisible);
+        game.SettleUntil(() => IronSource.StandIn.BannerVisible, 1200);
         Assert.True(IronSource.StandIn.BannerVisible, "the stand-in never showed the banner");
     }
 
@@ -318,12 +312,7 @@ public sealed partial class GameLoopTests : IDisposable
     internal static void AcceptPrivacy(EngineHarness host)
     {
         var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
-        for (var frame = 0; frame < 120 && !popup.IsShowing; frame++)
-        {
-            host.Step();
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-        }
-
+        host.SettleUntil(() => popup.IsShowing, 120);
         popup.Accept();
     }
 
@@ -360,10 +349,7 @@ public sealed partial class GameLoopTests : IDisposable
         {
             start(this);
             Assert.Equal(GameEvents.State.PLAYING, GameEvents.state);
-            for (var frame = 0; frame < MaxRideFrames && GameEvents.state != GameEvents.State.COMPLETE; frame++)
-            {
-                Step();
-            }
+            SettleUntil(() => GameEvents.state == GameEvents.State.COMPLETE, MaxRideFrames);
 
             Assert.Equal(GameEvents.State.COMPLETE, GameEvents.state);
             StepFrames(30);
@@ -425,15 +411,6 @@ public sealed partial class GameLoopTests : IDisposable
             Assert.Equal(GameEvents.State.MENU, GameEvents.state);
             Assert.Equal(Math.Ceiling(earned * factor), Currency.playerMoney!.amount);
             Assert.Empty(Errors);
-        }
-
-        /// <summary>Steps until <paramref name="done"/> holds, for at most 20 s of frames.</summary>
-        public void StepUntil(Func<bool> done)
-        {
-            for (var frame = 0; frame < 1200 && !done(); frame++)
-            {
-                Step();
-            }
         }
 
         /// <summary>The stand-in's video shows; it is watched to its end and closed.</summary>

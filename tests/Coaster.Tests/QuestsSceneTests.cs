@@ -29,7 +29,7 @@ public class QuestsSceneTests
             // The giver freezes the player for its two lines, then assigns the quest and the bones appear.
             test.Steer(player, () => QuestsScene.GiverPosition, () => player.isFrozen);
             Assert.False(quest.active);
-            Until(test, () => quest.active, 1500);
+            Assert.True(test.SettleUntil(() => quest.active, 1500), "no quest within 1500 frames");
             Assert.False(player.isFrozen);
             Assert.All(helper.items, b => Assert.True(b.ActiveSelf));
             Assert.Equal((true, true, false), (meet.isCompleted, bone.isStarted, bone.isCompleted));
@@ -65,7 +65,7 @@ public class QuestsSceneTests
         Assert.True(player2.isFrozen);
         Assert.Equal(0d, player2.currencies!.money!.amount);
         Assert.NotNull(EngineObject.FindObjectOfType<PickupCurrency>());
-        Until(again, () => !player2.isFrozen, 700);
+        Assert.True(again.SettleUntil(() => !player2.isFrozen, 700), "the player stays frozen after 700 frames");
         Assert.Equal(25d, player2.currencies.money.amount);
         Assert.DoesNotContain(quest2, Quest.activeQuests);
 
@@ -93,16 +93,6 @@ public class QuestsSceneTests
     {
         var steps = EngineObject.FindObjectOfType<OnboardingDatabase>()!.list;
         return (steps.Single(s => s.type == QuestsScene.MeetStep), steps.Single(s => s.type == QuestsScene.BoneStep));
-    }
-
-    private static void Until(SceneHarness test, Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames && !done(); i++)
-        {
-            test.Step();
-        }
-
-        Assert.True(done(), $"not done within {frames} frames");
     }
 
     private static IEnumerable<string> Problems(SceneHarness test) =>

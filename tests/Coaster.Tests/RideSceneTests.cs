@@ -12,17 +12,17 @@ public class RideSceneTests
     public void TheRideScene_RidesCrashesAndPays_ThenSeatsEveryoneForTheNext()
     {
         using var test = new SceneHarness(RideScene.Name, consented: true);
-        var frames = StepUntil(test, GameEvents.State.COMPLETE);
+        Reach(test, GameEvents.State.COMPLETE);
 
         var coaster = Rollercoaster.instance!;
         var flag = EngineObject.FindObjectsOfType<RideCrashManager>().Single().distanceFlag!;
-        Assert.True(RideCrashManager.farthestDistance > 0, $"landed at {RideCrashManager.farthestDistance} m after {frames} frames");
+        Assert.True(RideCrashManager.farthestDistance > 0, $"landed at {RideCrashManager.farthestDistance} m after {test.Engine.Clock.FrameCount} frames");
         Assert.Equal(coaster.numPassengers, RideCrashManager.fatalities);
         var income = RollercoasterManager.instance!.incomeUpgrade!.GetAffect();
         Assert.Equal(RideCrashManager.Payout(income, RideCrashManager.farthestDistance, RideCrashManager.fatalities), RideCrashManager.moneyEarned);
         Assert.True(flag.ActiveSelf);
 
-        StepUntil(test, GameEvents.State.MENU);
+        Reach(test, GameEvents.State.MENU);
         Assert.False(flag.ActiveSelf);
         Assert.Empty(FXManager.instance!.spawnedGore);
         Assert.All(coaster.passengers, p => Assert.True(p.hips!.IsKinematic && p.Transform.Parent != null && !p.isDisabled));
@@ -34,8 +34,8 @@ public class RideSceneTests
     {
         using var test = new SceneHarness(RideScene.Name);
 
-        StepUntil(test, GameEvents.State.COMPLETE);
-        StepUntil(test, GameEvents.State.MENU);
+        Reach(test, GameEvents.State.COMPLETE);
+        Reach(test, GameEvents.State.MENU);
 
         Assert.False(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
         var stored = (ConsentStatus)Prefs.GetInt(ConsentStatusDataUtility.GetConsentStatusPrefKey(ConsentType.PrivacyPolicy));
@@ -43,15 +43,9 @@ public class RideSceneTests
         Assert.Empty(test.Errors);
     }
 
-    private static int StepUntil(SceneHarness test, GameEvents.State state)
+    private static void Reach(SceneHarness test, GameEvents.State state)
     {
-        var frames = 0;
-        for (; frames < 60 * 90 && GameEvents.state != state; frames++)
-        {
-            test.Step();
-        }
-
+        test.SettleUntil(() => GameEvents.state == state, 60 * 90);
         Assert.Equal(state, GameEvents.state);
-        return frames;
     }
 }

@@ -20,27 +20,27 @@ public sealed class SdkCrossPromoSceneTests
         var keys = EngineObject.FindObjectOfType<CrossPromoKeys>()!;
         var plugin = WebViewAdPluginStandIn.Of(AndroidBridge.Current);
 
-        Press(host, CrossPromoKeys.InterstitialKey);
+        host.Press(CrossPromoKeys.InterstitialKey);
         Assert.Equal("interstitial shown", keys.LastAction);
-        Settle(host, 5);
+        host.Settle(5);
         Assert.NotNull(GameObject.Find(WebViewAdCard.FullScreenOverlay));
         Tap(host, "Close");
         Assert.Null(GameObject.Find(WebViewAdCard.FullScreenOverlay));
 
-        Press(host, CrossPromoKeys.RewardedKey);
-        Settle(host, 5);
+        host.Press(CrossPromoKeys.RewardedKey);
+        host.Settle(5);
         Tap(host, "Close");
-        Press(host, CrossPromoKeys.RewardedKey);
-        Settle(host, 140, 0.25);
+        host.Press(CrossPromoKeys.RewardedKey);
+        host.Settle(140, 0.25);
         Assert.Equal("Reward earned", plugin.Current!.Status);
         Tap(host, "Close");
 
-        Press(host, CrossPromoKeys.BannerKey);
-        Settle(host, 5);
+        host.Press(CrossPromoKeys.BannerKey);
+        host.Settle(5);
         Assert.True(plugin.Banner!.Visible);
-        Press(host, CrossPromoKeys.BannerKey);
-        Press(host, CrossPromoKeys.BannerKey);
-        Settle(host, 5);
+        host.Press(CrossPromoKeys.BannerKey);
+        host.Press(CrossPromoKeys.BannerKey);
+        host.Settle(5);
 
         Assert.Equal(
             [
@@ -63,14 +63,10 @@ public sealed class SdkCrossPromoSceneTests
         var button = AddButtonUnderTheAd();
         button.OnClick.AddListener(() => below++);
 
-        Press(host, CrossPromoKeys.InterstitialKey);
-        Settle(host, 5);
+        host.Press(CrossPromoKeys.InterstitialKey);
+        host.Settle(5);
         Tap(host, "Install");
-        for (var i = 0; i < 600 && !keys.Events.Contains("interstitial clicked"); i++)
-        {
-            Settle(host, 1);
-            SpinWait.SpinUntil(() => web.Requests.Any(r => r.Path.StartsWith(CrossPromoServer.ClickPrefix, StringComparison.Ordinal)), 5);
-        }
+        host.SettleUntil(() => keys.Events.Contains("interstitial clicked"), 600);
 
         var click = Assert.Single(web.Requests, r => r.Path.StartsWith(CrossPromoServer.ClickPrefix, StringComparison.Ordinal));
         var app = Uri.UnescapeDataString(click.Path[CrossPromoServer.ClickPrefix.Length..].Split('/')[0]);
@@ -86,15 +82,9 @@ public sealed class SdkCrossPromoSceneTests
     private static SceneHarness Started()
     {
         var host = new SceneHarness(SdkScene.Name);
-        Settle(host, 60);
+        host.Settle(60);
         PrivacyPopupStandIn.Of(AndroidBridge.Current).Accept();
-        for (var i = 0; i < 600 && !AllReady(); i++)
-        {
-            Settle(host, 1);
-            SpinWait.SpinUntil(AllReady, 5);
-        }
-
-        Assert.True(AllReady());
+        Assert.True(host.SettleUntil(AllReady, 600));
         return host;
     }
 
@@ -120,26 +110,9 @@ public sealed class SdkCrossPromoSceneTests
         var rect = button.GetComponent<RectTransform>()!.ScreenRect;
         var input = host.Engine.Module<InputModule>();
         input.PressMouse(new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)));
-        Settle(host, 1);
+        host.Settle(1);
         input.ReleaseMouse();
-        Settle(host, 3);
+        host.Settle(3);
     }
 
-    private static void Press(SceneHarness host, KeyCode key)
-    {
-        var input = host.Engine.Module<InputModule>();
-        input.SetKey(key, true);
-        Settle(host, 1);
-        input.SetKey(key, false);
-        Settle(host, 1);
-    }
-
-    private static void Settle(EngineHarness host, int frames, double frameSeconds = SceneHarness.Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            host.Step(frameSeconds);
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-        }
-    }
 }

@@ -21,32 +21,28 @@ public sealed class SdkCrossPromoTurnTests
         using var host = new SceneHarness(SdkScene.Name);
         CrossPromoTurns.ServeRemote(host.Root, "{\"OmbrikInterstitialInterval\":\"1\",\"OmbrikRewardedInterval\":\"1\",\"OmbrikBannerInterval\":\"1\"}");
         Accepted(host);
-        for (var i = 0; i < 600 && !CrossPromoTurns.Ready(AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.Banner); i++)
-        {
-            Settle(host, 1);
-            SpinWait.SpinUntil(() => CrossPromoTurns.Ready(AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.Banner), 5);
-        }
+        host.SettleUntil(() => CrossPromoTurns.Ready(AdUnit.Interstitial, AdUnit.Rewarded, AdUnit.Banner), 600);
 
         var keys = EngineObject.FindObjectOfType<FacadeAdKeys>()!;
         var plugin = WebViewAdPluginStandIn.Of(AndroidBridge.Current);
 
-        Press(host, FacadeAdKeys.InterstitialKey);
-        Settle(host, 5);
+        host.Press(FacadeAdKeys.InterstitialKey);
+        host.Settle(5);
         Assert.Equal(WebViewAdPluginStandIn.InterstitialClass, plugin.Current?.ClassName);
         plugin.Close();
-        Settle(host, 5);
+        host.Settle(5);
         Assert.Equal("interstitial closed", keys.LastAction);
 
-        Press(host, FacadeAdKeys.RewardedKey);
-        Settle(host, 5);
+        host.Press(FacadeAdKeys.RewardedKey);
+        host.Settle(5);
         Assert.Equal(WebViewAdPluginStandIn.RewardedClass, plugin.Current?.ClassName);
         plugin.Complete();
         plugin.Close();
-        Settle(host, 5);
+        host.Settle(5);
         Assert.Equal("rewarded earned", keys.LastAction);
 
-        Press(host, FacadeAdKeys.BannerKey);
-        Settle(host, 5);
+        host.Press(FacadeAdKeys.BannerKey);
+        host.Settle(5);
         Assert.True(plugin.Banner is { Visible: true });
         Assert.True(BannerMechanism.BannerOnScreen);
 

@@ -14,8 +14,8 @@ public sealed class SdkFacadeSceneTests
     {
         using var host = new SceneHarness(SdkScene.Name);
 
-        Settle(host, 60);
-        Settle(host, 60, 0.25);
+        host.Settle(60);
+        host.Settle(60, 0.25);
 
         Assert.True(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
         Assert.Equal(PellumState.CoreUp, Pellum.State);
@@ -28,14 +28,14 @@ public sealed class SdkFacadeSceneTests
     public void AcceptingThePopup_TakesTheFacadeToAdsStarted_AsItsDebugPanelShows()
     {
         using var host = new SceneHarness(SdkScene.Name);
-        Settle(host, 60);
+        host.Settle(60);
         var panel = EngineObject.FindObjectOfType<PellumDebugPanel>()!;
         Assert.Equal("Facade: core up", panel.Lines[0]);
 
         PrivacyPopupStandIn.Of(AndroidBridge.Current).Accept();
-        Settle(host, 3);
+        host.Settle(3);
         Assert.Contains("Analytics: Granted", panel.Lines);
-        Settle(host, 32, 0.25);
+        host.Settle(32, 0.25);
         host.Engine.Module<InputModule>().SetKey(PellumDebugPanel.ToggleKey, true);
         host.Step();
 
@@ -43,15 +43,5 @@ public sealed class SdkFacadeSceneTests
         Assert.Contains(panel.Lines, l => l.StartsWith("Events: ", StringComparison.Ordinal) && l.Contains("InitializationStart", StringComparison.Ordinal));
         Assert.Contains(host.Engine.Module<RenderModule>().Recording!.OverlayCalls, c => c.StartsWith("text Facade: ads started", StringComparison.Ordinal));
         Assert.Empty(host.Errors);
-    }
-
-    // Frames with the phone stand-ins' worker answers let through before each next frame.
-    private static void Settle(EngineHarness host, int frames, double frameSeconds = SceneHarness.Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            host.Step(frameSeconds);
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-        }
     }
 }

@@ -16,32 +16,28 @@ public sealed class SdkMediationSceneTests
         using var host = new SceneHarness(SdkScene.Name);
         var keys = Accepted(host);
 
-        Press(host, MediationKeys.InterstitialKey);
+        host.Press(MediationKeys.InterstitialKey);
         Assert.Equal("interstitial shown", keys.LastAction);
-        Settle(host, 10);
+        host.Settle(10);
         Assert.NotNull(GameObject.Find(IronSource.InterstitialOverlay));
-        Settle(host, 150);
+        host.Settle(150);
         IronSource.PressClose();
-        Settle(host, 10);
+        host.Settle(10);
         Assert.Null(GameObject.Find(IronSource.InterstitialOverlay));
 
-        Press(host, MediationKeys.RewardedKey);
+        host.Press(MediationKeys.RewardedKey);
         Assert.Equal("rewarded shown", keys.LastAction);
-        Settle(host, 10);
+        host.Settle(10);
         Assert.NotNull(GameObject.Find(IronSource.VideoOverlay));
-        Settle(host, 330);
+        host.Settle(330);
         IronSource.PressClose();
 
-        Press(host, MediationKeys.BannerKey);
-        Settle(host, 60);
+        host.Press(MediationKeys.BannerKey);
+        host.Settle(60);
         Assert.True(IronSource.StandIn.BannerVisible);
 
         var services = WebServicesHost.Of(host.Engine)!;
-        for (var i = 0; i < 200 && AdRevenueRoute.Uploads(services).Count < 3; i++)
-        {
-            Settle(host, 1);
-            SpinWait.SpinUntil(() => false, 5);
-        }
+        host.SettleUntil(() => AdRevenueRoute.Uploads(services).Count >= 3, 200);
 
         Assert.Equal(["interstitial", "rewarded_video", "banner"], AdRevenueRoute.Uploads(services).Select(u => System.Text.Json.Nodes.JsonNode.Parse(u.Text)!["adUnit"]!.ToString()));
         Assert.Empty(host.Errors);
@@ -54,12 +50,12 @@ public sealed class SdkMediationSceneTests
         AndroidBridge.Current.Profile.Offline = true;
         var keys = Accepted(host);
 
-        Press(host, MediationKeys.InterstitialKey);
+        host.Press(MediationKeys.InterstitialKey);
         Assert.Equal("interstitial not ready", keys.LastAction);
-        Press(host, MediationKeys.RewardedKey);
+        host.Press(MediationKeys.RewardedKey);
         Assert.Equal("rewarded not ready", keys.LastAction);
-        Press(host, MediationKeys.BannerKey);
-        Settle(host, 120);
+        host.Press(MediationKeys.BannerKey);
+        host.Settle(120);
 
         var provider = Pellum.Instance!.GetComponentInChildren<IronSourceProvider>()!;
         Assert.False(provider.ironSourceInitialized);
@@ -74,29 +70,11 @@ public sealed class SdkMediationSceneTests
 
     internal static MediationKeys Accepted(SceneHarness host)
     {
-        Settle(host, 60);
+        host.Settle(60);
         PrivacyPopupStandIn.Of(AndroidBridge.Current).Accept();
-        Settle(host, 3);
-        Settle(host, 40, 0.25);
+        host.Settle(3);
+        host.Settle(40, 0.25);
         Assert.True(Pellum.InitializationComplete);
         return EngineObject.FindObjectOfType<MediationKeys>()!;
-    }
-
-    internal static void Press(SceneHarness host, KeyCode key)
-    {
-        var input = host.Engine.Module<InputModule>();
-        input.SetKey(key, true);
-        host.Step();
-        input.SetKey(key, false);
-        host.Step();
-    }
-
-    internal static void Settle(EngineHarness host, int frames, double frameSeconds = SceneHarness.Frame)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            host.Step(frameSeconds);
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-        }
     }
 }

@@ -54,16 +54,10 @@ public sealed class SdkSceneTests : IDisposable
 
     private static Texture2D Picture(EngineHarness host)
     {
-        Image? image = null;
-        Assert.True(SpinWait.SpinUntil(
-            () =>
-            {
-                host.Step();
-                image = GameObject.Find("Picture")!.GetComponent<Image>();
-                return image!.Sprite != null;
-            },
-            TimeSpan.FromSeconds(30)));
-        return image!.Sprite!.Texture;
+        host.Step();
+        var image = GameObject.Find("Picture")!.GetComponent<Image>()!;
+        Assert.True(host.SettleUntil(() => image.Sprite != null, 600));
+        return image.Sprite!.Texture;
     }
 
     [Fact]
@@ -71,13 +65,13 @@ public sealed class SdkSceneTests : IDisposable
     {
         using (var first = new SceneHarness(SdkScene.Name, data.Path))
         {
-            Settle(first, 60);
+            first.Settle(60);
             var popup = PrivacyPopupStandIn.Of(AndroidBridge.Current);
             Assert.True(popup.IsShowing);
             Assert.Equal("https://coaster.example/privacy-policy", popup.Texts[6]);
 
             popup.Accept();
-            Settle(first, 3);
+            first.Settle(3);
             var consent = Core.GetService<IConsentService>()!;
             Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.PrivacyPolicy));
             Assert.Equal(ConsentStatus.Granted, consent.GetConsentStatus(ConsentType.Analytics));
@@ -85,7 +79,7 @@ public sealed class SdkSceneTests : IDisposable
         }
 
         using var next = new SceneHarness(SdkScene.Name, data.Path);
-        Settle(next, 60);
+        next.Settle(60);
         Assert.False(PrivacyPopupStandIn.Of(AndroidBridge.Current).IsShowing);
         Assert.Equal(ConsentStatus.Granted, Core.GetService<IConsentService>()!.GetConsentStatus(ConsentType.Analytics));
     }
@@ -98,21 +92,11 @@ public sealed class SdkSceneTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "remote.json"), "{\"CORE_CONFIG_DIFF\":{\"advertising_id\":{\"readingTimeLimit\":3}}}");
         using var host = new SceneHarness(SdkScene.Name, data.Path);
 
-        Settle(host, 10);
+        host.Settle(10);
 
         Assert.Equal("3", Core.Config.GetProperty("advertising_id/readingTimeLimit")!.Value);
         Assert.True(File.Exists(Path.Combine(folder, ConfigTools.LastPatchFilename)));
         Assert.Empty(host.Errors);
-    }
-
-    // Frames with the phone stand-ins' worker answers let through before each next frame.
-    private static void Settle(EngineHarness host, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            host.Step();
-            Assert.True(SpinWait.SpinUntil(() => AndroidBridge.Current.WhenCallbacksDoneAsync().IsCompleted, TimeSpan.FromSeconds(30)));
-        }
     }
 
     [Fact]

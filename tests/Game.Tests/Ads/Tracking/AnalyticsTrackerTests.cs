@@ -34,7 +34,8 @@ public sealed class AnalyticsTrackerTests
 
         Pellum.TrackNoRewardedVideo("double");
         Assert.Empty(f.Analytics.Events);
-        StepUntil(f, () => f.Analytics.Events.Count > 0 || f.Engine.Log.Entries.Any(e => e.Message == "No internet connection"));
+        f.Engine.SettleUntil(() => f.Analytics.Events.Count > 0 || f.Engine.Log.Entries.Any(e => e.Message == "No internet connection"), 200);
+        f.Engine.Settle();
 
         Assert.Equal(sent, string.Join("|", f.Analytics.Events));
         Assert.Equal(sent.Length == 0, f.Engine.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message == "No internet connection"));
@@ -130,17 +131,5 @@ public sealed class AnalyticsTrackerTests
 
         Assert.False(AnalyticsTracker._IsTablet());
         Assert.Equal(handles, f.Bridge.LiveHandles);
-    }
-
-    // Steps frames while the probe's answer comes back from the server's threads.
-    private static void StepUntil(FacadeHost f, Func<bool> done)
-    {
-        for (var i = 0; i < 200 && !done(); i++)
-        {
-            f.Engine.Step();
-            SpinWait.SpinUntil(done, TimeSpan.FromMilliseconds(50));
-        }
-
-        f.Engine.Step();
     }
 }
