@@ -7,8 +7,9 @@ namespace Engine;
 /// <remarks>
 /// Use it on one thread; the engine becomes current there when made and on every step. A frame does not move the
 /// clock while the engine has work pending off its main thread (<see cref="BackgroundWork"/>: stand-in callbacks,
-/// worker threads, web exchanges): it waits for it, up to <see cref="BackgroundWaitLimit"/> of wall time, so a worker's
-/// result or a loopback server's answer is never late by the test's clock, however loaded the machine.
+/// worker threads, awaits resumed on the pool, web exchanges): it waits for it, up to <see cref="BackgroundWaitLimit"/>
+/// of wall time, so a worker's result or a loopback server's answer is never late by the test's clock, however loaded
+/// the machine.
 /// </remarks>
 public class EngineHarness : IDisposable
 {
