@@ -10,7 +10,9 @@ internal class SceneHarness : EngineHarness
 {
     public const double Frame = 1.0 / 60;
 
+    /// <param name="scene">The scene loaded first.</param>
     /// <param name="root">Another run's folders, as the app's next launch.</param>
+    /// <param name="seed">The engine's random seed.</param>
     /// <param name="consented">The player accepted the consent popup on an earlier launch, so none shows.</param>
     /// <param name="offline">The phone is offline: every outside service's stand-in fails.</param>
     public SceneHarness(string scene, string? root = null, int seed = 1, bool consented = false, bool offline = false)

@@ -1,5 +1,4 @@
 using Engine;
-using Maltrove;
 using Maltrove.Data.Config;
 using Maltrove.Utility;
 

@@ -22,12 +22,22 @@ internal static class RagdollBlueprint
         Hinge,
     }
 
+    /// <param name="Name">The body part's name.</param>
     /// <param name="Parent">Index of the parent part, or -1 for the figure's root.</param>
     /// <param name="Offset">Position relative to the figure's root.</param>
+    /// <param name="Mass">The body's mass.</param>
+    /// <param name="Shape">The collider's shape.</param>
     /// <param name="Size">Box size; or radius in X and height in Y for spheres and capsules.</param>
     public readonly record struct Part(string Name, int Parent, Vector3 Offset, float Mass, ShapeKind Shape, Vector3 Size);
 
+    /// <param name="Kind">A socket (swing cone and twist) or a hinge.</param>
+    /// <param name="Part">Index of the part the joint holds.</param>
+    /// <param name="ConnectedPart">Index of the part it is held to.</param>
+    /// <param name="AnchorOffset">The joint's anchor relative to the figure's root.</param>
     /// <param name="Axis">Twist axis of a socket, or the hinge axis, in world space at build time.</param>
+    /// <param name="Swing">A socket's swing cone, in degrees.</param>
+    /// <param name="Min">Lower twist or hinge limit, in degrees.</param>
+    /// <param name="Max">Upper twist or hinge limit, in degrees.</param>
     public readonly record struct Link(JointKind Kind, int Part, int ConnectedPart, Vector3 AnchorOffset, Vector3 Axis, float Swing, float Min, float Max);
 
     public static readonly Part[] Parts = BuildParts();

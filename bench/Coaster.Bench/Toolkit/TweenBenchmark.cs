@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 
 namespace Coaster.Bench.Toolkit;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Tolm.Core;
 
 namespace Coaster.Content;
 

@@ -69,6 +69,7 @@ public static class TrackScene
         return builder;
     }
 
+    /// <param name="builder">The track builder the manager drives; its rail generator lends the pole and spacer materials.</param>
     /// <param name="upgrades">Replaces the plain upgrades before the manager wakes and loads their levels.</param>
     internal static RollercoasterManager Manager(RollercoasterTrackBuilder builder, Action<RollercoasterManager>? upgrades = null)
     {

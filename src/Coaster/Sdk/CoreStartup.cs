@@ -1,5 +1,4 @@
 using Engine;
-using Maltrove;
 using Maltrove.Utility;
 using Platform.Android;
 using Platform.WebServices;

@@ -1,5 +1,4 @@
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 
 namespace Coaster.Sdk;

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A float over time through keys, cubic (Hermite) between them; before the first and after the last key it holds.</summary>
 public sealed class AnimationCurve
 {
-    /// <summary>The keys in time order; <see cref="AddKey"/> keeps the order.</summary>
+    /// <summary>The keys in time order; <see cref="AddKey(Keyframe)"/> keeps the order.</summary>
     public List<Keyframe> keys = [];
 
     public AnimationCurve()

@@ -20,6 +20,7 @@ namespace Engine;
 /// <item>end of frame: routines waiting for it, destruction, a pending scene load, then the frame's preference
 /// changes are saved in one transaction.</item>
 /// </list>
+/// <para>How long each stage took is kept in <see cref="FrameTimings"/>.</para>
 /// </remarks>
 public sealed class GameEngine : IDisposable
 {
@@ -48,6 +49,7 @@ public sealed class GameEngine : IDisposable
         Folders = Options.Folders ?? AppFolders.ForUser(Options.AppName);
         Folders.EnsureCreated();
         Clock = new EngineClock(Options.Clock ?? new ManualClockSource());
+        FrameTimings = new FrameTimings(Clock.Source);
         Log = new EngineLog(() => Clock.FrameCount);
         if (Options.CaptureLog)
         {
@@ -84,6 +86,9 @@ public sealed class GameEngine : IDisposable
     public EngineOptions Options { get; }
 
     public EngineClock Clock { get; }
+
+    /// <summary>Where the last frame's time went, stage by stage.</summary>
+    public FrameTimings FrameTimings { get; }
 
     public EngineLog Log { get; }
 
@@ -194,6 +199,7 @@ public sealed class GameEngine : IDisposable
         try
         {
             Clock.Source.OnFrameStepped(seconds);
+            FrameTimings.BeginFrame();
             Clock.BeginFrame(seconds);
             Routines.BeginFrame();
 
@@ -203,6 +209,7 @@ public sealed class GameEngine : IDisposable
                 Guard(module, static m => m.OnInput());
             }
 
+            FrameTimings.EndStage(FrameStage.Input);
             while (Clock.TryBeginFixedStep())
             {
                 Lifecycle.Walk(Lifecycle.FixedUpdates, static b => b.CallFixedUpdate());
@@ -214,6 +221,7 @@ public sealed class GameEngine : IDisposable
                 Clock.EndFixedStep();
             }
 
+            FrameTimings.EndStage(FrameStage.FixedSteps);
             Lifecycle.RunStarts();
             Lifecycle.Walk(Lifecycle.Updates, static b => b.CallUpdate());
             Routines.RunFramePhase();
@@ -222,13 +230,16 @@ public sealed class GameEngine : IDisposable
                 Guard(module, static m => m.OnAfterUpdate());
             }
 
+            FrameTimings.EndStage(FrameStage.Update);
             Lifecycle.Walk(Lifecycle.LateUpdates, static b => b.CallLateUpdate());
+            FrameTimings.EndStage(FrameStage.LateUpdate);
 
             foreach (var module in modules)
             {
                 Guard(module, static m => m.OnRender());
             }
 
+            FrameTimings.EndStage(FrameStage.Draw);
             Routines.RunEndOfFrame();
             Lifecycle.FlushDestroys();
             Lifecycle.CompactLists();
@@ -246,9 +257,12 @@ public sealed class GameEngine : IDisposable
             {
                 SavePrefs("at the end of a frame");
             }
+
+            FrameTimings.EndStage(FrameStage.FrameEnd);
         }
         finally
         {
+            FrameTimings.EndFrame();
             InFrame = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
             Leave(previousEngine);

@@ -19,6 +19,7 @@ internal sealed class FramePacer
     private int fastFrames;
     private double due;
 
+    /// <param name="clock">The clock the frames are measured and waited on.</param>
     /// <param name="refreshRate">The display's refresh in hertz; 0 or less when it is not known.</param>
     public FramePacer(ClockSource clock, int refreshRate)
     {

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>
 /// Runs the game in a resizable Raylib window on the real clock with vsync, or held to the display's refresh where vsync
 /// does not hold. Focus changes give focus calls, minimising gives pause calls, closing the window (or Escape) gives
-/// the quit call. F3 shows the frame time.
+/// the quit call. F3 shows the frame time and where it goes.
 /// </summary>
 public static class WindowHost
 {

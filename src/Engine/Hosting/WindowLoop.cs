@@ -58,7 +58,7 @@ internal sealed class WindowLoop(GameEngine engine, IHostWindow window)
             }
 
             engine.Step(step);
-            Overlay?.Record(step);
+            Overlay?.Record(step, engine.FrameTimings);
             if (Overlay is not null && input.GetKeyDown(KeyCode.F3))
             {
                 Overlay.Visible = !Overlay.Visible;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
@@ -343,6 +342,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <param name="Kind">Which callback the event runs.</param>
+    /// <param name="Target">The object whose behaviours receive it.</param>
+    /// <param name="Collision">The contact report of a contact call; null for a trigger call.</param>
+    /// <param name="Other">The other collider of a trigger call; null for a contact call.</param>
     /// <param name="Pair">The shape pair of a contact call.</param>
     /// <param name="Sequence">Its place in the queue, which keeps one pair's calls in the order they happened.</param>
     private readonly record struct PhysicsEvent(PhysicsEventKind Kind, GameObject Target, Collision? Collision, Collider? Other, (ulong, ulong) Pair = default, int Sequence = 0);

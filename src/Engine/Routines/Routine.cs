@@ -30,7 +30,7 @@ public sealed class Routine
     public void Stop() => IsRunning = false;
 
     /// <summary>Runs the routine until its next wait. Returns false when it has finished.</summary>
-    internal bool MoveNext(RoutineRunner runner)
+    internal bool MoveNext()
     {
         while (IsRunning && stack.Count > 0)
         {

@@ -126,7 +126,7 @@ internal sealed class RoutineRunner
     {
         try
         {
-            return routine.MoveNext(this);
+            return routine.MoveNext();
         }
         catch (Exception e)
         {

@@ -3,7 +3,6 @@ using Engine;
 using Maltrove.Firebase;
 using Platform.Vendors;
 using Tavrin.HyperCasual;
-using Tolm.Core;
 
 namespace Tolm.Ads;
 

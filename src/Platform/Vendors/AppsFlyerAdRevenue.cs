@@ -2,12 +2,6 @@ using System.Globalization;
 
 namespace Platform.Vendors;
 
-/// <summary>The mediation network an ad revenue came through.</summary>
-public enum AppsFlyerAdRevenueMediationNetworkType
-{
-    IronSource,
-}
-
 /// <summary>The attribution SDK's ad-revenue module, as a stand-in that records its start in <see cref="AppsFlyer.StandIn"/>.</summary>
 public static class AppsFlyerAdRevenue
 {

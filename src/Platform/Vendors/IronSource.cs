@@ -1,8 +1,5 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
-using System.Numerics;
 using Engine;
-using Platform.StandIns;
 
 namespace Platform.Vendors;
 
@@ -13,7 +10,7 @@ namespace Platform.Vendors;
 /// opened ad reports one impression.
 /// </summary>
 /// <remarks>Main thread. The state is kept per engine.</remarks>
-public static class IronSource
+public static partial class IronSource
 {
     public const string InterstitialOverlay = "IronSource Interstitial";
     public const string VideoOverlay = "IronSource Rewarded";
@@ -40,7 +37,7 @@ public static class IronSource
 
     internal static Sdk State => States.Value;
 
-    internal sealed class Sdk
+    internal sealed partial class Sdk
     {
         public readonly MediationStandIn profile = new();
         public readonly IronSourceAgent agent = new();
@@ -302,141 +299,5 @@ public static class IronSource
 
             Events.impression?.Invoke(new IronSourceImpressionData(adUnit, script.Network, script.Instance, script.Revenue, data));
         }
-
-        private GameObject AdScreen(string name, string title, bool withVisit)
-        {
-            var overlay = StandInOverlay.Create(name, short.MaxValue - 1, blockAll: true, new Color(0.08f, 0.1f, 0.16f, 1f));
-            var panel = StandInOverlay.Element("Panel", overlay.Transform, Vector2.Zero, new Vector2(960, 1500));
-            panel.AddComponent<Image>().Color = new Color(0.95f, 0.75f, 0.25f);
-            StandInOverlay.Label(panel, "Title", title, new Vector2(0, 560), new Vector2(900, 140), 72);
-            var progress = StandInOverlay.Label(panel, "Progress", "", new Vector2(0, 0), new Vector2(900, 200), 56);
-            var close = StandInOverlay.ButtonElement(panel, "Close", "X", new Vector2(400, 690), new Vector2(120, 120), new Color(0.9f, 0.9f, 0.9f));
-            close.OnClick.AddListener(() => Close(byPlayer: true));
-            if (withVisit)
-            {
-                StandInOverlay.ButtonElement(panel, "Visit", "Visit", new Vector2(0, -500), new Vector2(600, 150), new Color(0.3f, 0.7f, 0.4f))
-                    .OnClick.AddListener(Visit);
-            }
-
-            var ticker = overlay.AddComponent<AdTicker>();
-            (ticker.sdk, ticker.close, ticker.progress, ticker.video) = (this, close, progress, !withVisit);
-            return overlay;
-        }
-
-        private GameObject BannerStrip()
-        {
-            var overlay = StandInOverlay.Create(BannerOverlay, short.MaxValue - 2, blockAll: false, default);
-            var strip = StandInOverlay.Element("Strip", overlay.Transform, new Vector2(0, 80), new Vector2(0, 160));
-            var rect = strip.GetComponent<RectTransform>()!;
-            (rect.AnchorMin, rect.AnchorMax) = (Vector2.Zero, new Vector2(1, 0));
-            strip.AddComponent<Image>().Color = new Color(0.2f, 0.45f, 0.9f);
-            strip.AddComponent<Button>().OnClick.AddListener(ClickBanner);
-            StandInOverlay.Label(strip, "Label", "Banner advertisement", Vector2.Zero, new Vector2(1000, 160), 52).Color = Color.White;
-            return overlay;
-        }
     }
-
-    /// <summary>Enables the close button once it may be pressed and shows a video's progress.</summary>
-    private sealed class AdTicker : Behaviour
-    {
-        public Sdk? sdk;
-        public Button? close;
-        public Text? progress;
-        public bool video;
-
-        protected override void Update()
-        {
-            if (sdk is null || close == null || progress == null)
-            {
-                return;
-            }
-
-            var now = Time.RealtimeSinceStartupAsDouble;
-            close.Interactable = now >= sdk.closableAt;
-            progress.Value = video
-                ? $"{Math.Clamp(100 * (1 - ((sdk.videoEndsAt - now) / Math.Max(sdk.profile.VideoLength, 1e-3))), 0, 100):0}%"
-                : close.Interactable ? "" : $"{Math.Ceiling(sdk.closableAt - now):0}";
-        }
-    }
-}
-
-/// <summary>The mediation SDK's agent: the calls the game makes of it, each recorded in <see cref="IronSource.StandIn"/>.</summary>
-[SuppressMessage("Performance", "CA1822", Justification = "The SDK's agent is an instance.")]
-public sealed class IronSourceAgent
-{
-    private static List<string> Calls => IronSource.StandIn.Calls;
-
-    public void init(string appKey)
-    {
-        Calls.Add("init " + appKey);
-        IronSource.State.Init();
-    }
-
-    public void setUserId(string userId) => Calls.Add("setUserId " + userId);
-
-    public void shouldTrackNetworkState(bool track) => Calls.Add("shouldTrackNetworkState " + track);
-
-    public void setConsent(bool consent) => Calls.Add("setConsent " + consent);
-
-    public void setMetaData(string key, string value) => Calls.Add("setMetaData " + key + "=" + value);
-
-    public void setSegment(IronSourceSegment segment)
-    {
-        ArgumentNullException.ThrowIfNull(segment);
-        Calls.Add("setSegment isPaying=" + segment.isPaying + " " + string.Join(",", segment.customs.Select(static c => c.Key + "=" + c.Value)));
-        var name = segment.segmentName;
-        IronSource.Sdk.Later(0, () => IronSourceEvents.Current.segment?.Invoke(name));
-    }
-
-    public void loadInterstitial()
-    {
-        Calls.Add("loadInterstitial");
-        IronSource.State.LoadInterstitial();
-    }
-
-    public bool isInterstitialReady() => IronSource.State.interstitialReady;
-
-    public bool isInterstitialPlacementCapped(string placementName) => IronSource.StandIn.CappedPlacements.Contains(placementName);
-
-    public void showInterstitial(string placementName)
-    {
-        Calls.Add("showInterstitial " + placementName);
-        IronSource.State.ShowInterstitial(placementName);
-    }
-
-    public bool isRewardedVideoAvailable() => IronSource.State.videoAvailable;
-
-    public bool isRewardedVideoPlacementCapped(string placementName) => IronSource.StandIn.CappedPlacements.Contains(placementName);
-
-    public void showRewardedVideo(string placementName)
-    {
-        Calls.Add("showRewardedVideo " + placementName);
-        IronSource.State.ShowVideo(placementName);
-    }
-
-    public void loadBanner(IronSourceBannerSize size, IronSourceBannerPosition position)
-    {
-        Calls.Add("loadBanner " + size + " " + position);
-        IronSource.State.LoadBanner();
-    }
-
-    public void displayBanner()
-    {
-        Calls.Add("displayBanner");
-        IronSource.State.SetBanner(true);
-    }
-
-    public void hideBanner()
-    {
-        Calls.Add("hideBanner");
-        IronSource.State.SetBanner(false);
-    }
-
-    public void destroyBanner()
-    {
-        Calls.Add("destroyBanner");
-        IronSource.State.DestroyBanner();
-    }
-
-    public void onApplicationPause(bool paused) => Calls.Add("onApplicationPause " + paused);
 }

@@ -3,30 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace Platform.Vendors;
 
-/// <summary>What one ad load ends in.</summary>
-public enum AdLoadOutcome
-{
-    Fill,
-    NoFill,
-    Failure,
-}
-
-/// <summary>When a rewarded video that played to its end grants its reward, measured from its close.</summary>
-public enum RewardTiming
-{
-    BeforeClose,
-
-    /// <summary>Half a second after the close.</summary>
-    AfterClose,
-
-    /// <summary>Two seconds after the close.</summary>
-    Late,
-    Never,
-}
-
-/// <summary>The network, instance and revenue of one paid impression; no revenue is an impression without a value.</summary>
-public sealed record ImpressionScript(string Network, string Instance, double? Revenue);
-
 /// <summary>
 /// How the mediation SDK's stand-in behaves in this engine: the delays (real time), the outcome of each load and
 /// show (scripted call by call, then a default), capped placements, rewarded availability and reload, the reward's

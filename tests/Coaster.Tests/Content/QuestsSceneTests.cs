@@ -1,7 +1,6 @@
 using Coaster.Content;
 using Engine;
 using Tolm.Components;
-using Tolm.Core;
 
 namespace Coaster.Tests.Content;
 

@@ -1,6 +1,5 @@
 using Coaster.Content;
 using Engine;
-using Tolm.Core;
 
 namespace Coaster.Tests.Content;
 

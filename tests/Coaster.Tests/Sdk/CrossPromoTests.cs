@@ -1,6 +1,5 @@
 using Coaster.Content;
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.WebServices;
 using Platform.WebServices.CrossPromo;

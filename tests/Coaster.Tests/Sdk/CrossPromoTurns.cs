@@ -1,4 +1,3 @@
-using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.Android;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Coaster.Content;
 using Coaster.Sdk;
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.Android;
 using Platform.StandIns;

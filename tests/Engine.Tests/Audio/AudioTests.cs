@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Tests.Rendering;
 
 namespace Engine.Tests.Audio;

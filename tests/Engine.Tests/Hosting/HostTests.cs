@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Hosting;
 
 public sealed class HostTests : IDisposable

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Engine.Tests.Physics;
 
 /// <summary>Writes down every contact and trigger call it gets, in order.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using StbImageWriteSharp;
 
 namespace Engine.Tests.Rendering;

@@ -1,7 +1,5 @@
-using Maltrove;
 using Maltrove.Assets;
 using Maltrove.CrossPromo;
-using Microsoft.AspNetCore.Http;
 using Sdk.Tests.core.Assets;
 
 namespace Sdk.Tests.crosspromo;

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Engine;
-using Platform.Android;
-using Platform.StandIns;
 using Platform.Vendors;
 using Tolm.Ads;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Tolm.Ads;
-using Tolm.Core;
 using Tolm.Geometry;
 
 namespace Coaster.Content;

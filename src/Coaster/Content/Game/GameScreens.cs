@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Tolm.Components;
 using Tolm.Core;
-using Tolm.UI;
 
 namespace Coaster.Content;
 
@@ -49,6 +48,8 @@ public static class GameScreens
     }
 
     /// <summary>A screen's root (filling the canvas), its panel (the part the animations move) and the frame inside it.</summary>
+    /// <param name="name">The root's name.</param>
+    /// <param name="canvas">The canvas the screen fills.</param>
     /// <param name="dim">Whether a dim layer under the frame takes every tap, so nothing reaches the game behind.</param>
     internal static (GameObject Root, Transform Frame) Screen(string name, Transform canvas, bool dim = false)
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Engine;
 using Maltrove.Utility;
 
 namespace Tavrin.HyperCasual;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 using Maltrove.Firebase;
 

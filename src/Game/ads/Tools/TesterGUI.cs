@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Maltrove;
 using Maltrove.Firebase;
 
 namespace Tavrin.HyperCasual;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Maltrove;
 using Maltrove.Firebase;
 using Platform.Android;
 

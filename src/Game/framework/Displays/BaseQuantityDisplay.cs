@@ -12,7 +12,7 @@ namespace Tolm.Core;
 /// colouring, the display follows one player inventory at a time: binding again replaces the earlier subscription, and
 /// a destroyed display is never called again.
 /// </remarks>
-public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TDatabase> : Behaviour
+public abstract partial class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TDatabase> : Behaviour
     where TScriptable : BaseScriptableType
     where TReference : BaseScriptableTypeReference<TScriptable>
     where TQuantity : BaseScriptableTypeQuantity<TReference, TScriptable>
@@ -70,15 +70,6 @@ public abstract class BaseQuantityDisplay<TScriptable, TReference, TQuantity, TD
 
     [NonSerialized]
     private bool waitingForPlayer;
-
-    public enum ColorType
-    {
-        /// <summary>Affordable when the player holds at least the amount shown.</summary>
-        REQUIRE_FULL_VALUE = 0,
-
-        /// <summary>Affordable when the player holds more than 0.</summary>
-        REQUIRE_MORE_THAN_ZERO = 1,
-    }
 
     /// <summary>The wake step: one model stands for <see cref="defaultResourcesPerStack"/>.</summary>
     protected virtual void OnWake() => resourcesPerStack = defaultResourcesPerStack;

@@ -1,5 +1,4 @@
 using Tolm.Ads;
-using Tolm.Core;
 
 public sealed partial class RemoteParameterManager
 {

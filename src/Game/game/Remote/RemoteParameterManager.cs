@@ -1,6 +1,5 @@
 using Engine;
 using Tolm.Ads;
-using Tolm.Core;
 
 /// <summary>
 /// Named, typed parameters set in the editor, each bound to a key of the remote configuration. Once the configuration

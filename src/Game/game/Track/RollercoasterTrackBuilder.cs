@@ -81,7 +81,8 @@ public sealed class RollercoasterTrackBuilder : SafeInstancedComponent<Rollercoa
         track.Transform.Position = Transform.Position;
         masterTrackSpline = track;
 
-        // Read anew before each repetition, as the original builder did.
+        // One downhill segment more than the level. The test asks the upgrade on every pass rather than keeping a copy,
+        // so the count is never one that the upgrade no longer holds.
         for (var i = 0; i <= TrackLengthLevel(); i++)
         {
             AddSpline(downhill);

@@ -10,11 +10,11 @@ public sealed partial class SimpleCameraFollow
         public VectorSpace offsetSpace = new();
         public Vector3 lookOffset;
         public VectorSpace lookOffsetSpace = new();
-        public float fieldOfView = 60f;
-        public float fieldOfViewChangeSpeed = 5f;
+        public float fieldOfView = DefaultFieldOfView;
+        public float fieldOfViewChangeSpeed = DefaultFieldOfViewChangeSpeed;
         public bool useFixedUpdate;
-        public float speed = 5f;
-        public float lookSpeed = 5f;
+        public float speed = DefaultSpeed;
+        public float lookSpeed = DefaultLookSpeed;
         public bool freezePosition;
         public bool freezeRotation;
     }

@@ -13,6 +13,12 @@ using Engine;
 /// </remarks>
 public sealed partial class SimpleCameraFollow : SafeInstancedComponent<SimpleCameraFollow>
 {
+    // A new camera and a new preset start from the same settings.
+    private const float DefaultFieldOfView = 60f;
+    private const float DefaultFieldOfViewChangeSpeed = 5f;
+    private const float DefaultSpeed = 5f;
+    private const float DefaultLookSpeed = 5f;
+
     public Transform? target;
     public Vector3 offset;
     public VectorSpace offsetSpace = new();
@@ -20,15 +26,15 @@ public sealed partial class SimpleCameraFollow : SafeInstancedComponent<SimpleCa
     public VectorSpace lookOffsetSpace = new();
 
     /// <summary>The field of view now applied, in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float fieldOfViewChangeSpeed = 5f;
+    public float fieldOfView = DefaultFieldOfView;
+    public float fieldOfViewChangeSpeed = DefaultFieldOfViewChangeSpeed;
     public bool useFixedUpdate;
 
     /// <summary>Smoothing time of the position, in seconds.</summary>
-    public float speed = 5f;
+    public float speed = DefaultSpeed;
 
     /// <summary>Rate of the rotation's approach, per second.</summary>
-    public float lookSpeed = 5f;
+    public float lookSpeed = DefaultLookSpeed;
     public bool freezePosition;
     public bool freezeRotation;
     public bool useRaycast;

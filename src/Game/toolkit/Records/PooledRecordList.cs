@@ -194,7 +194,7 @@ internal sealed class PooledRecordList<T>
 
     /// <summary>
     /// Starts the walk over the active records; hands back the records to walk. The walk passes over gaps
-    /// (<see cref="PooledRecord.IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
+    /// (<see cref="PooledRecord.extension{T}(ref T).IsGap"/>), drops the records that end (<see cref="Drop"/>), and runs callbacks through
     /// <see cref="Run"/>, so that what they call sees the records as they stand.
     /// </summary>
     public Span<T> BeginWalk()
@@ -286,7 +286,7 @@ internal sealed class PooledRecordList<T>
         walking = false;
     }
 
-    /// <summary>The active records, gaps among them (<see cref="PooledRecord.IsGap"/>).</summary>
+    /// <summary>The active records, gaps among them (<see cref="PooledRecord.extension{T}(ref T).IsGap"/>).</summary>
     public Span<T> All => active.AsSpan(head, length - head);
 
     /// <summary>

@@ -1,5 +1,4 @@
 using Engine;
-using Tolm.Core;
 
 public partial class DynamicInteractionEditorEvent
 {

@@ -1,5 +1,4 @@
 using Engine;
-using Tolm.Core;
 
 /// <summary>The interaction entity that passes the point's events on to events whose listeners the content wires.</summary>
 public partial class DynamicInteractionEditorEvent : DynamicInteractionEntity

@@ -1,5 +1,4 @@
 using Engine;
-using Tolm.UI;
 
 /// <summary>The missions screen: opening it offers missions and lists them; closing it sets the button's notice.</summary>
 /// <remarks>Main thread only. <see cref="instance"/> is the screen that woke last, per engine.</remarks>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine;
-using Tolm.Core;
 
 namespace Tolm.Components;
 

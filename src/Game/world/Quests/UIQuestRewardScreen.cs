@@ -1,5 +1,4 @@
 using Engine;
-using Tolm.UI;
 
 /// <summary>The screen that shows a quest's reward until the player collects it.</summary>
 /// <remarks>Main thread only. <see cref="instance"/> is the screen that woke last, per engine.</remarks>

@@ -1,5 +1,4 @@
 using Engine;
-using Maltrove.Utility;
 using Platform.Android;
 
 namespace Maltrove.Firebase;

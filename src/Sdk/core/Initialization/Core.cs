@@ -3,7 +3,6 @@ using Engine;
 using Maltrove;
 using Maltrove.Config;
 using Maltrove.Initialization;
-using Maltrove.Utility;
 
 /// <summary>
 /// The SDK's service core. The first touch reads "Core/config" (with its stored remote patch) and, unless the

@@ -1,15 +1,12 @@
 using Coaster.Content;
-using Coaster.Sdk;
 using Coaster.Tests.Sdk;
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.Android;
 using Platform.StandIns;
 using Platform.Vendors;
 using Platform.WebServices;
 using Platform.WebServices.CrossPromo;
-using Tavrin.HyperCasual;
 using Tolm.Ads;
 
 namespace Coaster.Tests.Content.Game;

@@ -1,4 +1,3 @@
-using Coaster.Content;
 using Engine;
 
 namespace Coaster.Tests.Content.Game;

@@ -1,5 +1,4 @@
 using Engine;
-using Maltrove;
 using Maltrove.CrossPromo;
 using Platform.Android;
 using Platform.Vendors;

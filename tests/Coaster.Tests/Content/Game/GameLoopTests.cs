@@ -319,6 +319,8 @@ public sealed partial class GameLoopTests : IDisposable
     /// <summary>The game scene on a 540 x 960 screen, with the taps and clicks a player makes.</summary>
     private sealed class GameRun : SceneHarness
     {
+        /// <param name="root">Another run's folders, as the app's next launch.</param>
+        /// <param name="offline">The phone is offline: every outside service's stand-in fails.</param>
         /// <param name="consented">A returning player, who accepted the consent popup on an earlier launch.</param>
         public GameRun(string root, bool offline = false, bool consented = false)
             : base(GameScene.Name, root, seed: 3, consented: consented, offline: offline)

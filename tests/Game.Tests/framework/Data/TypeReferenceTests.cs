@@ -1,5 +1,3 @@
-using Tolm.Core;
-
 namespace Game.Tests.Framework.Data;
 
 public sealed class TypeReferenceTests : IDisposable

@@ -1,7 +1,6 @@
 using Engine;
 using Game.Tests.Framework.Data;
 using Game.Tests.Framework.Inventories;
-using Tolm.Core;
 using static Game.Tests.Framework.Displays.DisplayFixture;
 using ColorType = Tolm.Core.BaseQuantityDisplay<
     Game.Tests.Framework.Data.Gadget,

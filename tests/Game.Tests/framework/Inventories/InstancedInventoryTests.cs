@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Framework.Entities;
-using Tolm.Core;
 using static Game.Tests.Framework.Inventories.CrateFixture;
 
 namespace Game.Tests.Framework.Inventories;

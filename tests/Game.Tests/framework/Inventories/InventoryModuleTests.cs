@@ -1,5 +1,4 @@
 using Engine;
-using Tolm.Core;
 using static Game.Tests.Framework.Inventories.InventoryFixture;
 
 namespace Game.Tests.Framework.Inventories;

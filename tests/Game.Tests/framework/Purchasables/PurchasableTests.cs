@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.Framework.Currencies;
 using Tolm.Core;
 
 namespace Game.Tests.Framework.Purchasables;

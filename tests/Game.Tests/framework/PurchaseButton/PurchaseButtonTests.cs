@@ -1,6 +1,5 @@
 using Engine;
 using Game.Tests.Ads;
-using Game.Tests.Framework.Currencies;
 using Game.Tests.Framework.Purchasables;
 using Tolm.Ads;
 using Tolm.Core;

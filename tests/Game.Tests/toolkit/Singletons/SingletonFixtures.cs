@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Tests.Toolkit.Singletons;
 
 internal sealed class TestManager : SafeInstancedManager<TestManager>

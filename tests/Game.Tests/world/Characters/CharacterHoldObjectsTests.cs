@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.World.AI;
-using Tolm.Core;
 
 namespace Game.Tests.World.Characters;
 

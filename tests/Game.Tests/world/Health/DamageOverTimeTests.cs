@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Tests.World.Health;
 
 public sealed class DamageOverTimeTests : IDisposable

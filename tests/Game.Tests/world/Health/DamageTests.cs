@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Framework;
-using Tolm.Core;
 
 namespace Game.Tests.World.Health;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Tests.World.Characters;
 using Tolm.Core;
 using static Game.Tests.World.Interaction.InteractionFixture;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Tolm.Core;
 using static Game.Tests.World.Interaction.InteractionFixture;
 
 namespace Game.Tests.World.Interaction;

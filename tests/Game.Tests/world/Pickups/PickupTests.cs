@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Framework.Currencies;
-using Game.Tests.Toolkit.Effects;
 using Game.Tests.World.Health;
 using Game.Tests.World.Items;
 using Game.Tests.World.Resources;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Game.Tests.World.Characters;
 using Game.Tests.World.Pickups;
 using Game.Tests.World.Resources;
 using Tolm.Components;

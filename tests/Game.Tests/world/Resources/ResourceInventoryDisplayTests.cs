@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Tolm.Core;
 using static Game.Tests.World.Resources.ResourceFixture;
 
 namespace Game.Tests.World.Resources;

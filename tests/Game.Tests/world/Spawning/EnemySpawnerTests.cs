@@ -3,7 +3,6 @@ using Engine;
 using Game.Tests.World.AI;
 using Game.Tests.World.Items;
 using Game.Tests.World.Weapons;
-using Tolm.Core;
 
 namespace Game.Tests.World.Spawning;
 

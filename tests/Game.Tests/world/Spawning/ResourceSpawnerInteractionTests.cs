@@ -1,4 +1,3 @@
-using Engine;
 using Game.Tests.World.Pickups;
 using Game.Tests.World.Resources;
 using Tolm.Components;

@@ -1,4 +1,3 @@
-using Engine;
 using Maltrove;
 using Maltrove.AdvertisingId;
 using Maltrove.Consent;

@@ -1,7 +1,6 @@
 using Engine;
 using Maltrove;
 using Maltrove.Assets;
-using Maltrove.Utility;
 using Platform.WebServices;
 
 namespace Sdk.Tests.core.Assets;

@@ -2,7 +2,6 @@ using Engine;
 using Maltrove;
 using Maltrove.Assets;
 using Maltrove.Hosting;
-using Maltrove.Utility;
 using Platform.WebServices;
 using Application = Maltrove.Utility.Application;
 

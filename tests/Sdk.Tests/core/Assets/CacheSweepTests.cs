@@ -1,5 +1,3 @@
-using Maltrove.Assets;
-
 namespace Sdk.Tests.core.Assets;
 
 public sealed class CacheSweepTests : AssetsTest

@@ -1,5 +1,3 @@
-using Engine;
-using Maltrove;
 using Maltrove.Config;
 using Maltrove.Firebase;
 using Platform.Android;

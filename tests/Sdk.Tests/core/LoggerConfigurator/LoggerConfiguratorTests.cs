@@ -1,7 +1,6 @@
 using Engine;
 using Maltrove;
 using Maltrove.Config;
-using Maltrove.FilteredLogger;
 using Maltrove.FilteredLoggerConfigurator;
 
 namespace Sdk.Tests.core.LoggerConfigurator;

@@ -1,9 +1,7 @@
-using Engine;
 using Engine.Tests.Libraries.Web;
 using Maltrove.Utility;
 using Maltrove.Web;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Platform.WebServices;
 
 namespace Sdk.Tests.core.Web;

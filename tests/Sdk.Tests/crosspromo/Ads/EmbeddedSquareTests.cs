@@ -1,7 +1,6 @@
 using Engine;
 using Maltrove;
 using Maltrove.CrossPromo;
-using Microsoft.AspNetCore.Http;
 using Platform.WebServices.CrossPromo;
 using Sdk.Tests.crosspromo.Targets;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Maltrove;
 using Maltrove.AdvertisingId;
 using Maltrove.Consent;
 using Maltrove.CrossPromo;

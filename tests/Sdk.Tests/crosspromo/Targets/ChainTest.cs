@@ -1,4 +1,3 @@
-using Maltrove;
 using Maltrove.AdvertisingId;
 using Maltrove.Consent;
 using Maltrove.CrossPromo;

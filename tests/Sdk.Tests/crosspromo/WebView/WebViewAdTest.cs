@@ -1,4 +1,3 @@
-using Engine;
 using Maltrove.CrossPromo;
 using Platform.Android;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Maltrove;
 using Maltrove.Serialization.Json;
 using Maltrove.Utility;

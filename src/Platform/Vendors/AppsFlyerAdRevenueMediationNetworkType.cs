@@ -1,0 +1,7 @@
+namespace Platform.Vendors;
+
+/// <summary>The mediation network an ad revenue came through.</summary>
+public enum AppsFlyerAdRevenueMediationNetworkType
+{
+    IronSource,
+}

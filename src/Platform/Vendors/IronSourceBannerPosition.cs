@@ -1,0 +1,6 @@
+namespace Platform.Vendors;
+
+public enum IronSourceBannerPosition
+{
+    BOTTOM,
+}

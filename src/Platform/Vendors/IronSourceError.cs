@@ -1,0 +1,4 @@
+namespace Platform.Vendors;
+
+/// <summary>Why a load or show failed.</summary>
+public sealed record IronSourceError(int code, string description);

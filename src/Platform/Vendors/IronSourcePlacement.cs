@@ -1,0 +1,4 @@
+namespace Platform.Vendors;
+
+/// <summary>A rewarded placement with its reward.</summary>
+public sealed record IronSourcePlacement(string placementName, string rewardName, int rewardAmount);
