@@ -48,12 +48,13 @@ internal class SceneHarness : EngineHarness
         Assert.True(arrived(), $"the player stopped at {player.Transform.Position}");
     }
 
+    /// <summary>Presses and releases the key, a frame each, and lets the work the press started settle.</summary>
     public void Press(KeyCode key)
     {
         var input = Engine.Module<InputModule>();
         input.SetKey(key, true);
         Step();
         input.SetKey(key, false);
-        Step();
+        Settle();
     }
 }

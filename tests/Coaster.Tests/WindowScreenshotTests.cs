@@ -6,12 +6,6 @@ using StbImageSharp;
 
 namespace Coaster.Tests;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Window";
-}
-
 /// <summary>Runs the real program in a window (hidden, under Xvfb in CI), in its own process, and reads its screenshot.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowScreenshotTests : IDisposable
@@ -132,29 +126,5 @@ public sealed class WindowScreenshotTests : IDisposable
         }
 
         return start;
-    }
-}
-
-/// <summary>A test that opens a real window; skipped where there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!WindowHost.HasDisplay)
-        {
-            Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
-        }
-    }
-}
-
-/// <summary>A table of tests that open a real window; skipped where there is no display.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!WindowHost.HasDisplay)
-        {
-            Skip = "Needs a display for the window (run under Xvfb, as .ci/run does).";
-        }
     }
 }

@@ -6,8 +6,10 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// Use it on one thread; the engine becomes current there when made and on every step. A frame does not move the
-/// clock while one of the engine's web exchanges is in flight (<see cref="WebExchanges"/>): it waits for them, up to
-/// <see cref="WebExchangeWaitLimit"/> of wall time, so a loopback server's answer is never late by the test's clock.
+/// clock while the engine has work pending off its main thread (<see cref="BackgroundWork"/>: stand-in callbacks,
+/// worker threads, awaits resumed on the pool, web exchanges): it waits for it, up to <see cref="BackgroundWaitLimit"/>
+/// of wall time, so a worker's result or a loopback server's answer is never late by the test's clock, however loaded
+/// the machine.
 /// </remarks>
 public class EngineHarness : IDisposable
 {
@@ -34,13 +36,13 @@ public class EngineHarness : IDisposable
     }
 
     /// <summary>
-    /// Whether a frame waits for the engine's web exchanges before its clock moves; off for a test whose server
-    /// stalls on purpose while the engine's time runs on.
+    /// Whether a frame waits for the engine's web exchanges too before its clock moves; off for a test whose server
+    /// stalls on purpose while the engine's time runs on. Other background work is waited for either way.
     /// </summary>
     public bool WaitForWebExchanges { get; set; } = true;
 
-    /// <summary>The longest a frame waits for web exchanges, in wall time, before it fails naming them.</summary>
-    public TimeSpan WebExchangeWaitLimit { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>The longest a frame waits for background work, in wall time, before it fails naming what is pending.</summary>
+    public TimeSpan BackgroundWaitLimit { get; set; } = TimeSpan.FromSeconds(30);
 
     public GameEngine Engine { get; }
 
@@ -73,17 +75,50 @@ public class EngineHarness : IDisposable
         }
     }
 
-    /// <summary>Waits for the engine's web exchanges in flight; called before each frame moves the clock.</summary>
-    private void HoldForWebExchanges()
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames, then waits for the background work they started, so that what it hands
+    /// back is queued for the next frame and what it did elsewhere (a request a server saw) has happened.
+    /// </summary>
+    public void Settle(int frames = 1) => Settle(frames, FrameLength);
+
+    public void Settle(int frames, double seconds)
     {
-        if (!WaitForWebExchanges || WebExchanges.Find(Engine) is not { } exchanges || exchanges.WaitUntilIdle(WebExchangeWaitLimit))
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Step(seconds);
+        }
+
+        WaitForBackgroundWork();
+    }
+
+    /// <summary>
+    /// Settles frame by frame until <paramref name="done"/> holds, at most <paramref name="maxFrames"/> frames; whether
+    /// it held.
+    /// </summary>
+    public bool SettleUntil(Func<bool> done, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        WaitForBackgroundWork();
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            Settle();
+        }
+
+        return done();
+    }
+
+    /// <summary>Blocks until the engine's background work has handed its results on; called before each frame moves the clock.</summary>
+    public void WaitForBackgroundWork()
+    {
+        var work = Engine.MainThread.Background;
+        if (work.WaitUntilIdle(BackgroundWaitLimit, WaitForWebExchanges))
         {
             return;
         }
 
         throw new TimeoutException(
-            $"The engine's clock waited {WebExchangeWaitLimit.TotalSeconds:0} s of wall time for its web exchanges, and these are still in flight: "
-            + string.Join("; ", exchanges.Describe())
+            $"The engine's clock waited {BackgroundWaitLimit.TotalSeconds:0} s of wall time for its work off the main thread, and this is still pending: "
+            + string.Join("; ", work.Describe())
             + ". A test whose server stalls on purpose turns WaitForWebExchanges off.");
     }
 
@@ -108,7 +143,7 @@ public class EngineHarness : IDisposable
     {
         public override void OnFrameStepped(double seconds)
         {
-            harness.HoldForWebExchanges();
+            harness.WaitForBackgroundWork();
             base.OnFrameStepped(seconds);
         }
     }

@@ -19,6 +19,9 @@ public sealed class MainThreadQueue
     /// <summary>Installed on the main thread while frames run, so awaits in game code resume there.</summary>
     public SynchronizationContext SynchronizationContext { get; }
 
+    /// <summary>The work off the main thread that will hand its result to this queue.</summary>
+    public BackgroundWork Background { get; } = new();
+
     /// <summary>The thread that steps frames, or null before the first frame.</summary>
     public int? ThreadId { get; internal set; }
 

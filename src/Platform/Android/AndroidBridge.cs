@@ -155,13 +155,26 @@ public sealed class AndroidBridge
     public void RunCallback(Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        RunCallback(callback, "callback " + callback.Method.DeclaringType?.Name + "." + callback.Method.Name);
+    }
+
+    /// <summary>Calls a listener's method by name, as native code does, through <see cref="RunCallback(Action)"/>.</summary>
+    public void InvokeProxy(AndroidJavaProxy proxy, string methodName, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(proxy);
+        RunCallback(() => proxy.Invoke(methodName, args), "callback " + proxy.GetType().Name + "." + methodName);
+    }
+
+    // Counted as the engine's background work, so a stepped test's clock waits for what the callback hands back.
+    private void RunCallback(Action callback, string description)
+    {
         if (CallbackMode == AndroidCallbackMode.Inline)
         {
             RunLogged(callback);
             return;
         }
 
-        var task = Task.Run(() => RunLogged(callback));
+        var task = Engine.MainThread.Background.Run(description, () => RunLogged(callback));
         lock (gate)
         {
             pendingCallbacks.Add(task);
@@ -178,13 +191,6 @@ public sealed class AndroidBridge
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
-    }
-
-    /// <summary>Calls a listener's method by name, as native code does, through <see cref="RunCallback"/>.</summary>
-    public void InvokeProxy(AndroidJavaProxy proxy, string methodName, params object?[] args)
-    {
-        ArgumentNullException.ThrowIfNull(proxy);
-        RunCallback(() => proxy.Invoke(methodName, args));
     }
 
     /// <summary>Completes when no callback runs on a worker any more, including callbacks started by callbacks.</summary>

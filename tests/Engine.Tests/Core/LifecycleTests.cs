@@ -226,10 +226,12 @@ public sealed class LifecycleTests : IDisposable
         EngineObject.DestroyImmediate(go);
         var fallback = new GameObject("b");
 
+#pragma warning disable ENG0001 // the forms the analyzer forbids, shown missing the destroyed object
         Assert.Equal("a", go?.Name);
         Assert.Same(go, go ?? fallback);
         Assert.False(go is null);
         Assert.True(go is not null);
+#pragma warning restore ENG0001
     }
 
     [Fact]

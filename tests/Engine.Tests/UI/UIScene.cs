@@ -46,7 +46,7 @@ internal sealed class UIScene : IDisposable
         where T : Component
     {
         var go = new GameObject(name);
-        go.Transform.SetParent((parent ?? Canvas).Transform, false);
+        go.Transform.SetParent((parent != null ? parent : Canvas).Transform, false);
         var rect = go.AddComponent<RectTransform>();
         rect.SizeDelta = size ?? new Vector2(200, 100);
         rect.AnchoredPosition = position;

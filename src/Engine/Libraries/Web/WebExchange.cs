@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine;
 
 /// <summary>One request in flight, with its time-outs on the engine's real-time clock.</summary>
@@ -7,8 +5,7 @@ namespace Engine;
 internal sealed class WebExchange : IDisposable
 {
     private readonly WebExchanges owner;
-    private readonly string description;
-    private readonly double wallStart = WebExchanges.Wall.RealTime;
+    private readonly IDisposable pending;
     private readonly double started;
     private readonly double whole;
     private readonly double quiet;
@@ -19,7 +16,7 @@ internal sealed class WebExchange : IDisposable
     public WebExchange(WebExchanges owner, WebRequest request, double now)
     {
         this.owner = owner;
-        description = request.Method + " " + request.Url;
+        pending = owner.Background.Begin(request.Method + " " + request.Url, webExchange: true);
         started = now;
         lastProgress = now;
         whole = Seconds(request.Timeout);
@@ -52,12 +49,10 @@ internal sealed class WebExchange : IDisposable
         if (Interlocked.Exchange(ref ended, 1) == 0)
         {
             owner.End(this);
+            pending.Dispose();
             expired.Dispose();
         }
     }
-
-    public override string ToString() =>
-        description + " (" + (WebExchanges.Wall.RealTime - wallStart).ToString("0.0", CultureInfo.InvariantCulture) + " s)";
 
     private static double Seconds(TimeSpan span) => span == Timeout.InfiniteTimeSpan ? double.PositiveInfinity : span.TotalSeconds;
 }

@@ -3,18 +3,15 @@ using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
-/// The web exchanges of one engine in flight: sent, and not yet handed back to whoever waits for the answer. The test
-/// harness holds the engine's clock while any are, so a stepped test never runs ahead of a loopback server. A request's
-/// time-outs also count on the engine's real-time clock (beside the wall clock), so a run whose clock moves faster
-/// than the wall's cuts a request when the game would.
+/// The web exchanges of one engine in flight: sent, and not yet handed back to whoever waits for the answer. Each also
+/// counts as the engine's <see cref="BackgroundWork"/>, so the test harness holds its clock while any is in flight and a
+/// stepped test never runs ahead of a loopback server. A request's time-outs also count on the engine's real-time clock
+/// (beside the wall clock), so a run whose clock moves faster than the wall's cuts a request when the game would.
 /// </summary>
 /// <remarks>Safe from any thread. A request belongs to the engine current where it is sent.</remarks>
 public sealed class WebExchanges
 {
     private static readonly ConditionalWeakTable<GameEngine, WebExchanges> ByEngine = [];
-
-    /// <summary>Wall time, for the harness's bound and the descriptions; nothing else here reads it.</summary>
-    internal static readonly SystemClockSource Wall = new();
 
     private readonly GameEngine engine;
     private readonly object gate = new();
@@ -71,34 +68,6 @@ public sealed class WebExchanges
         }
     }
 
-    /// <summary>Each exchange in flight: method, address and how long it has been in flight in wall time.</summary>
-    public IReadOnlyList<string> Describe()
-    {
-        lock (gate)
-        {
-            return [.. open.Select(static e => e.ToString())];
-        }
-    }
-
-    /// <summary>Blocks until no exchange is in flight; false when some still are after <paramref name="limit"/> of wall time.</summary>
-    public bool WaitUntilIdle(TimeSpan limit)
-    {
-        var until = Wall.RealTime + limit.TotalSeconds;
-        lock (gate)
-        {
-            while (open.Count > 0)
-            {
-                var left = until - Wall.RealTime;
-                if (left <= 0 || !Monitor.Wait(gate, TimeSpan.FromSeconds(left)))
-                {
-                    return open.Count == 0;
-                }
-            }
-
-            return true;
-        }
-    }
-
     internal WebExchange Begin(WebRequest request)
     {
         var exchange = new WebExchange(this, request, Now);
@@ -120,14 +89,14 @@ public sealed class WebExchanges
     {
         lock (gate)
         {
-            if (open.Remove(exchange) && open.Count == 0)
-            {
-                Monitor.PulseAll(gate);
-            }
+            open.Remove(exchange);
         }
     }
 
     internal double Now => engine.Clock.RealtimeSinceStartup;
+
+    /// <summary>Where each exchange also counts as pending work, so the harness holds its clock for it.</summary>
+    internal BackgroundWork Background => engine.MainThread.Background;
 
     /// <summary>Cuts the exchanges whose time-outs have passed on the engine's clock; the watch calls it once a frame.</summary>
     internal void CutExpired()

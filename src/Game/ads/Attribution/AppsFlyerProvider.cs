@@ -26,9 +26,7 @@ public class AppsFlyerProvider : Behaviour
     public event Action? ReceivedConversionData;
 
     /// <summary>Whether the player allowed analytics; without it the SDK keeps nothing user-level.</summary>
-#pragma warning disable CA1051, IDE1006 // the facade sets this field by its own name
     public bool hasGdprConsent;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Set once conversion data arrived, failed or timed out.</summary>
     public bool HasConversionData { get; private set; }

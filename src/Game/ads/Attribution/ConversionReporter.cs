@@ -26,9 +26,7 @@ public class ConversionReporter
     public static event Action<int>? ConversionValueUpdate;
 #pragma warning restore CS0067
 
-#pragma warning disable CA1051, IDE1006 // the reporter's own field
     protected bool enabled;
-#pragma warning restore CA1051, IDE1006
 
     public virtual void UpdateConversionValue(float lifetimeRevenue)
     {

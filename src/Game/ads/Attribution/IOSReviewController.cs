@@ -5,9 +5,7 @@ public static class IOSReviewController
     {
     }
 
-#pragma warning disable CA1707, IDE1006 // the native bridge's own spelling
     public static void _RequestReview()
-#pragma warning restore CA1707, IDE1006
     {
     }
 }

@@ -12,13 +12,11 @@ public class WhitelistMechanism : Behaviour
 
     private static readonly EngineLocal<WhitelistMechanism?> current = new();
 
-#pragma warning disable CA1707, IDE1006 // the facade's own spelling
     public static WhitelistMechanism? instance
     {
         get => current.Value;
         internal set => current.Value = value;
     }
-#pragma warning restore CA1707, IDE1006
 
     /// <summary>Whether any of <see cref="FacebookPackages"/> has a launch intent; a failing bridge counts as none.</summary>
     public bool IsFbInstalled()

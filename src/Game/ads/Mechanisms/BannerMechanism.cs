@@ -47,9 +47,7 @@ public class BannerMechanism : Behaviour
     }
 
     /// <summary>The live mechanism, registered when it wakes.</summary>
-#pragma warning disable CA1707, IDE1006 // the facade's own spelling
     public static BannerMechanism? instance => current.Value;
-#pragma warning restore CA1707, IDE1006
 
     public static BannerMechanism? Instance => current.Value;
 

@@ -122,10 +122,8 @@ public class AnalyticsTracker : Behaviour
         }
     }
 
-#pragma warning disable CA1707, IDE1006 // the tracker's own spelling
     /// <summary>From the phone's display metrics; metrics that cannot be read count as a phone.</summary>
     public static bool _IsTablet()
-#pragma warning restore CA1707, IDE1006
     {
         double width, height, xdpi, ydpi;
         try

@@ -132,8 +132,9 @@ public static partial class FileUtility
     }
 
     /// <summary>
-    /// Writes on a pool thread; <paramref name="callback"/> gets whether the file was written, on that thread.
-    /// A refusal answers false at once, inside the call.
+    /// Writes on a pool thread, as the current engine's background work until the callback has run;
+    /// <paramref name="callback"/> gets whether the file was written, on that thread. A refusal answers false at once,
+    /// inside the call.
     /// </summary>
     public static void WriteBinaryFileAsync(string relativePath, byte[] data, TargetDirectory targetDirectory, Action<bool>? callback)
     {
@@ -144,7 +145,7 @@ public static partial class FileUtility
             return;
         }
 
-        _ = Task.Run(() =>
+        Action write = () =>
         {
             bool written;
             try
@@ -160,7 +161,8 @@ public static partial class FileUtility
             }
 
             callback?.Invoke(written);
-        });
+        };
+        _ = GameEngine.Current is { } engine ? engine.MainThread.Background.Run("write " + path, write) : Task.Run(write);
     }
 
     public static void WriteTextFileAsync(string relativePath, string data, TargetDirectory targetDirectory, Action<bool>? callback)

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Maltrove.Utility;
 
 public static partial class ThreadUtility
@@ -20,17 +22,22 @@ public static partial class ThreadUtility
     public static Thread RunMethodInThreadAsync(Func<Task>? targetMethod, Action? callback) =>
         Start(targetMethod?.Method.Name, targetMethod, callback, cancelledIsResult: true);
 
-    /// <summary>A synchronous target runs whole on the new thread; an asynchronous one until its first wait.</summary>
+    /// <summary>
+    /// A synchronous target runs whole on the new thread; an asynchronous one until its first wait. Until its callback
+    /// has run, the thread counts as the current engine's background work.
+    /// </summary>
     private static Thread Start(string? methodName, Func<Task>? targetMethod, Action? callback, bool cancelledIsResult)
     {
         var name = methodName ?? "null";
-        var thread = new Thread(() => _ = RunAsync(targetMethod, name, callback, cancelledIsResult)) { Name = name, IsBackground = true };
+        var pending = GameEngine.Current?.MainThread.Background.Begin("thread " + name);
+        var thread = new Thread(() => _ = RunAsync(targetMethod, name, callback, cancelledIsResult, pending)) { Name = name, IsBackground = true };
         thread.Start();
         return thread;
     }
 
-    private static async Task RunAsync(Func<Task>? targetMethod, string name, Action? callback, bool cancelledIsResult)
+    private static async Task RunAsync(Func<Task>? targetMethod, string name, Action? callback, bool cancelledIsResult, IDisposable? pending)
     {
+        using var counted = pending;
         if (targetMethod is null)
         {
             Log.Error("Target method passed to the thread is null");

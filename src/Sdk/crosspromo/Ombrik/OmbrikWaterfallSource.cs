@@ -139,7 +139,9 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
                 return;
             }
 
-            var info = await service.GetAdvertisingIdInfoAsync().ConfigureAwait(false);
+            // The reading ends on the main thread; the query goes on on a pool thread, counted until it is sent.
+            var reading = service.GetAdvertisingIdInfoAsync();
+            var info = await (engine is null ? reading : engine.MainThread.Background.Resume(reading, "[ombrik] queue request")).ConfigureAwait(false);
             idfa = IdentifierFrom(info);
             QueryService();
         }
@@ -301,16 +303,19 @@ public sealed partial class OmbrikWaterfallSource : IWaterfallsSource
         return Json.SerializeToString(copy);
     }
 
-    /// <summary>Completes after <paramref name="seconds"/> of the engine's real time, counted on its main thread.</summary>
+    /// <summary>
+    /// Completes after <paramref name="seconds"/> of the engine's real time, counted on its main thread; the waiter
+    /// goes on on a pool thread, as the engine's background work until its next wait (the retry's request) begins.
+    /// </summary>
     private Task WaitRealtime(double seconds)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var done = new TaskCompletionSource();
         var owner = engine ?? throw new InvalidOperationException("The source was not started.");
         IsWaiting = true;
         owner.MainThread.Post(() => RealtimeCalls.After(seconds, () =>
         {
             IsWaiting = false;
-            done.SetResult();
+            _ = owner.MainThread.Background.Run("[ombrik] queue retry", done.SetResult);
         }));
         return done.Task;
     }

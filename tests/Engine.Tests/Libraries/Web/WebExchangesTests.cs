@@ -28,7 +28,7 @@ public sealed class WebExchangesTests
     public async Task AnExchangeThatOutlastsTheWaitLimit_FailsTheFrame_NamingIt()
     {
         await using var server = await LoopbackServer.StartStandardAsync();
-        using var host = new EngineHarness { WebExchangeWaitLimit = TimeSpan.Zero };
+        using var host = new EngineHarness { BackgroundWaitLimit = TimeSpan.Zero };
         var request = WebRequest.Get(server.Url("/hang"));
         var answer = request.SendAsync();
 

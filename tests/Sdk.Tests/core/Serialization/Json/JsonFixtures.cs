@@ -1,4 +1,4 @@
-#pragma warning disable CS0169, CS0414, CS0649, IDE0044, IDE0051, CA1051, CA1812, CA2227 // records written and read through reflection
+#pragma warning disable CS0169, CS0414, CS0649, IDE0044, IDE0051, CA2227 // records written and read through reflection
 using Engine;
 using Maltrove;
 using Maltrove.Serialization.Json;
