@@ -166,6 +166,10 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+
+        // The overlays after the passes draw in the screen's own matrices, which the camera's must not replace.
+        var screenProjection = Rlgl.GetMatrixProjection();
+        var screenView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(source.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(source.View));
         Rlgl.EnableDepthTest();
@@ -220,6 +224,8 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(screenProjection);
+        Rlgl.SetMatrixModelView(screenView);
         if (pass.Target is not null)
         {
             Raylib.EndTextureMode();
