@@ -13,6 +13,8 @@ namespace Coaster.Bench.Content;
 /// same frames (every camera pass and the overlays, see <see cref="BareFrameReplay"/>). Needs a display; the goal is at most
 /// 1.10x. Each iteration starts from the same moment of a ride (the game is ridden there again with drawing switched
 /// off), so every iteration measures the same frames. Each benchmark runs in its own process, so each has its own window.
+/// <see cref="WithoutDrawing"/> steps the same frames with the draw lists built but not drawn: the part of a window frame
+/// the bare side does not do by definition (game, physics, draw lists).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(Frames, 1)]
@@ -41,7 +43,7 @@ public class GameWindowBenchmark
     [Params(RidePhase.Riding, RidePhase.Crashed)]
     public RidePhase Phase { get; set; }
 
-    [GlobalSetup(Target = nameof(ThroughEngine))]
+    [GlobalSetup(Targets = [nameof(ThroughEngine), nameof(WithoutDrawing)])]
     public void SetUpEngine() => engine = Game();
 
     [GlobalSetup(Target = nameof(BareRaylib))]
@@ -68,11 +70,21 @@ public class GameWindowBenchmark
     [IterationSetup(Target = nameof(ThroughEngine))]
     public void ToMeasuredFrames() => ToPhase();
 
+    [IterationSetup(Target = nameof(WithoutDrawing))]
+    public void ToMeasuredFramesUndrawn()
+    {
+        ToPhase();
+        capture!.Drawing = false;
+    }
+
     [Benchmark(Baseline = true)]
     public void BareRaylib() => replay!.Draw(nextFrame++ % replay.Count);
 
     [Benchmark]
     public void ThroughEngine() => engine!.Step();
+
+    [Benchmark]
+    public void WithoutDrawing() => engine!.Step();
 
     [GlobalCleanup]
     public void CleanUp()
