@@ -3,7 +3,7 @@ using RlImage = Raylib_cs.Image;
 
 namespace Engine;
 
-// Pixels read back from the screen or a render texture, rows bottom first as textures keep them.
+/// <summary>Pixels read back from the screen or a render texture, rows bottom first as textures keep them.</summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
     public void ReadPixels(RenderTexture? source, Rect rect, Texture2D destination, int destX, int destY)

@@ -6,7 +6,7 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine;
 
-// The meshes and textures uploaded to the GPU, kept until their source changes or is destroyed.
+/// <summary>The meshes and textures uploaded to the GPU, kept until their source changes or is destroyed.</summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
     private readonly Dictionary<Mesh, (int Version, RlMesh[][] SubMeshes)> meshes = [];
