@@ -5,7 +5,6 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine;
@@ -16,10 +15,8 @@ namespace Engine;
 /// camera space to GL's clip space, and uploads reverse the triangle winding.
 /// Needs a Raylib window (hidden is fine) and runs on its thread.
 /// </summary>
-public sealed unsafe class RaylibRenderBackend : IRenderBackend
+public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 {
-    private readonly Dictionary<Mesh, (int Version, RlMesh[][] SubMeshes)> meshes = [];
-    private readonly Dictionary<Texture2D, (int Version, RlTexture Texture)> textures = [];
     private readonly GameEngine engine;
     private readonly RaylibText text;
     private readonly RaylibOverlayCanvas canvas;
@@ -147,33 +144,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         DrawPass(pass);
     }
 
-    public void ReadPixels(RenderTexture? source, Rect rect, Texture2D destination, int destX, int destY)
-    {
-        ArgumentNullException.ThrowIfNull(destination);
-        RlImage image;
-        bool topFirst;
-        if (source == null)
-        {
-            image = Raylib.LoadImageFromScreen();
-            topFirst = true;
-        }
-        else
-        {
-            image = Raylib.LoadImageFromTexture(EnsureTarget(source).Texture);
-            topFirst = false;
-        }
-
-        try
-        {
-            var pixels = ToBottomUp(image, topFirst);
-            destination.CopyBottomUpRegion(pixels, image.Width, image.Height, (int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height, destX, destY);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
     public void Release(RenderTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -195,18 +165,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
         }
 
         disposed = true;
-        foreach (var (_, entry) in meshes)
-        {
-            UnloadChunks(entry.SubMeshes);
-        }
-
-        foreach (var (_, entry) in textures)
-        {
-            Raylib.UnloadTexture(entry.Texture);
-        }
-
-        meshes.Clear();
-        textures.Clear();
+        UnloadUploads();
         text.Dispose();
         Raylib.UnloadTexture(particleTexture);
         Raylib.UnloadShader(litShader);
@@ -395,172 +354,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    /// <summary>The uploaded chunks of each submesh, uploaded again when the mesh has changed.</summary>
-    private RlMesh[][] Upload(Mesh mesh)
-    {
-        if (meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
-        {
-            return entry.SubMeshes;
-        }
-
-        if (entry.SubMeshes is not null)
-        {
-            UnloadChunks(entry.SubMeshes);
-        }
-
-        var subMeshes = new RlMesh[mesh.SubMeshCount][];
-        for (var s = 0; s < subMeshes.Length; s++)
-        {
-            subMeshes[s] = [.. MeshChunk.Split(mesh, s, MeshChunk.MaxVertices).Select(UploadChunk)];
-        }
-
-        meshes[mesh] = (mesh.Version, subMeshes);
-        return subMeshes;
-    }
-
-    private static RlMesh UploadChunk(MeshChunk chunk)
-    {
-        var n = chunk.Positions.Length;
-        var mesh = new RlMesh
-        {
-            VertexCount = n,
-            TriangleCount = chunk.Indices.Length / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(chunk.Indices.Length * sizeof(ushort))),
-        };
-        chunk.Positions.AsSpan().CopyTo(new Span<Vector3>(mesh.Vertices, n));
-        chunk.Normals.AsSpan().CopyTo(new Span<Vector3>(mesh.Normals, n));
-        chunk.Uvs.AsSpan().CopyTo(new Span<Vector2>(mesh.TexCoords, n));
-        chunk.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, chunk.Indices.Length));
-        if (chunk.Colors is not null)
-        {
-            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-            for (var i = 0; i < n; i++)
-            {
-                var (r, g, b, a) = chunk.Colors[i].ToBytes();
-                mesh.Colors[(i * 4) + 0] = r;
-                mesh.Colors[(i * 4) + 1] = g;
-                mesh.Colors[(i * 4) + 2] = b;
-                mesh.Colors[(i * 4) + 3] = a;
-            }
-        }
-
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    private static void UnloadChunks(RlMesh[][] subMeshes)
-    {
-        foreach (var chunk in subMeshes.SelectMany(c => c))
-        {
-            Raylib.UnloadMesh(chunk);
-        }
-    }
-
-    private RlTexture UploadTexture(Texture2D texture)
-    {
-        if (textures.TryGetValue(texture, out var entry))
-        {
-            if (entry.Version == texture.Version)
-            {
-                return entry.Texture;
-            }
-
-            Raylib.UnloadTexture(entry.Texture);
-        }
-
-        RlTexture uploaded;
-        fixed (byte* data = texture.RawPixels)
-        {
-            // Rows go up bottom first, so uv (0, 0) samples the lower-left pixel.
-            var image = new RlImage { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            uploaded = Raylib.LoadTextureFromImage(image);
-        }
-
-        Raylib.SetTextureFilter(uploaded, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        textures[texture] = (texture.Version, uploaded);
-        return uploaded;
-    }
-
-    internal RlTexture TextureFor(Texture2D texture) => UploadTexture(texture);
-
-    private static RenderTexture2D EnsureTarget(RenderTexture texture)
-    {
-        if (texture.Native is RenderTexture2D existing)
-        {
-            return existing;
-        }
-
-        var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        Raylib.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        texture.Native = target;
-        return target;
-    }
-
-    private void DropStale()
-    {
-        List<Mesh>? goneMeshes = null;
-        foreach (var (mesh, entry) in meshes)
-        {
-            if (mesh.IsDestroyed)
-            {
-                UnloadChunks(entry.SubMeshes);
-                (goneMeshes ??= []).Add(mesh);
-            }
-        }
-
-        goneMeshes?.ForEach(m => meshes.Remove(m));
-        List<Texture2D>? goneTextures = null;
-        foreach (var (texture, entry) in textures)
-        {
-            if (texture.IsDestroyed)
-            {
-                Raylib.UnloadTexture(entry.Texture);
-                (goneTextures ??= []).Add(texture);
-            }
-        }
-
-        goneTextures?.ForEach(t => textures.Remove(t));
-    }
-
-    private static ReadOnlySpan<byte> ToBottomUp(RlImage image, bool topFirst)
-    {
-        var bytes = new byte[image.Width * image.Height * 4];
-        var colors = Raylib.LoadImageColors(image);
-        try
-        {
-            new ReadOnlySpan<byte>(colors, bytes.Length).CopyTo(bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
-        }
-
-        if (!topFirst)
-        {
-            return bytes;
-        }
-
-        var flipped = new byte[bytes.Length];
-        var row = image.Width * 4;
-        for (var y = 0; y < image.Height; y++)
-        {
-            Array.Copy(bytes, y * row, flipped, (image.Height - 1 - y) * row, row);
-        }
-
-        return flipped;
-    }
-
-    private static void CopyImage(RlImage image, Texture2D target, bool topFirst)
-    {
-        var pixels = ToBottomUp(image, topFirst);
-        target.Reinitialize(image.Width, image.Height);
-        target.CopyBottomUpRegion(pixels, image.Width, image.Height, 0, 0, image.Width, image.Height, 0, 0);
-        target.Apply();
     }
 
     private static RlTexture MakeParticleTexture()

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine;
+
+/// <summary>
+/// Pose sync around each step: transforms pushed into the bodies before it (kinematic bodies by velocity), and
+/// dynamic bodies' poses written back after it, parents before children.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> awake = [];
+
+    // Sorting through a kept delegate: a comparer object would be wrapped in a new delegate on every sort.
+    private static readonly Comparison<Rigidbody> WriteOrder = static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder);
+    private bool orderDirty;
+    private int orderedHierarchy = -1;
+    private float lastStepSeconds = -1;
+    private int writePass;
+
+    private void PushPoses(float deltaTime, float stepSeconds)
+    {
+        if (stepSeconds != lastStepSeconds)
+        {
+            lastStepSeconds = stepSeconds;
+            foreach (var rb in bodies)
+            {
+                rb.Body!.Damping = rb.DampingFor(stepSeconds);
+            }
+        }
+
+        foreach (var rb in bodies)
+        {
+            var body = rb.Body!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                FollowTransform(rb, body, t, deltaTime);
+            }
+            else if (t.Version != rb.SyncedVersion)
+            {
+                body.Position = t.Position;
+                body.Orientation = t.Rotation;
+                body.SetActivationState(true);
+                rb.SyncedVersion = t.Version;
+            }
+        }
+
+        foreach (var c in ownBodyColliders)
+        {
+            if (c.Transform.Version != c.SyncedVersion)
+            {
+                SyncCollider(c);
+            }
+        }
+    }
+
+    /// <summary>Drives a kinematic body to its transform's pose by velocity, so the solver sees it move.</summary>
+    private static void FollowTransform(Rigidbody rb, JBody body, Transform t, float deltaTime)
+    {
+        if (rb.TeleportNext)
+        {
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.TeleportNext = false;
+            rb.SyncedVersion = t.Version;
+            return;
+        }
+
+        Vector3 current = body.Position;
+        Quaternion currentRotation = body.Orientation;
+        var target = t.Position;
+        var targetRotation = t.Rotation;
+        rb.SyncedVersion = t.Version;
+        if (target == current && targetRotation == currentRotation)
+        {
+            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+
+            return;
+        }
+
+        body.Velocity = (target - current) / deltaTime;
+        var delta = targetRotation * Quaternion.Conjugate(currentRotation);
+        if (delta.W < 0)
+        {
+            delta = -delta;
+        }
+
+        var sinHalf = MathF.Sqrt((delta.X * delta.X) + (delta.Y * delta.Y) + (delta.Z * delta.Z));
+        if (sinHalf < 1e-7f)
+        {
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            var angle = 2 * MathF.Atan2(sinHalf, delta.W);
+            var axis = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf;
+            body.AngularVelocity = axis * (angle / deltaTime);
+        }
+
+        body.SetActivationState(true);
+    }
+
+    private void WritePoses()
+    {
+        EnsureOrder();
+        writePass = writePass == int.MaxValue ? 1 : writePass + 1;
+
+        // A settled pile leaves few bodies awake: walking those alone, in the same order, skips the sleeping rest.
+        var active = world.RigidBodies.Active;
+        if (active.Length * 4 < bodies.Count)
+        {
+            awake.Clear();
+            foreach (var body in active)
+            {
+                if (body.Tag is Rigidbody rb && ReferenceEquals(rb.Body, body))
+                {
+                    awake.Add(rb);
+                }
+            }
+
+            awake.Sort(WriteOrder);
+            foreach (var rb in awake)
+            {
+                WritePose(rb, writePass);
+            }
+
+            awake.Clear();
+            return;
+        }
+
+        foreach (var rb in bodies)
+        {
+            WritePose(rb, writePass);
+        }
+    }
+
+    private static void WritePose(Rigidbody rb, int pass)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic || !body.IsActive)
+        {
+            return;
+        }
+
+        var t = rb.Transform;
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        var parent = t.Parent;
+        if (ReferenceEquals(parent, null))
+        {
+            t.SetLocalPoseInPass(position, rotation, pass);
+        }
+        else
+        {
+            // The parent's pose is current (parents write first); this skips a matrix inverse per body.
+            var inverse = Quaternion.Conjugate(parent.Rotation);
+            var local = Vector3.Transform(position - parent.Position, inverse);
+            var scale = parent.LossyScale;
+            local = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
+            t.SetLocalPoseInPass(local, inverse * rotation, pass);
+        }
+
+        rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Parents must write before children, or a child's world pose is taken against a stale parent.</summary>
+    private void EnsureOrder()
+    {
+        var hierarchy = Volatile.Read(ref Transform.HierarchyChanges);
+        if (!orderDirty)
+        {
+            if (hierarchy == orderedHierarchy)
+            {
+                return;
+            }
+
+            orderedHierarchy = hierarchy;
+            foreach (var rb in bodies)
+            {
+                if (!ReferenceEquals(rb.Transform.Parent, rb.SortedParent))
+                {
+                    orderDirty = true;
+                    break;
+                }
+            }
+
+            if (!orderDirty)
+            {
+                return;
+            }
+        }
+
+        orderedHierarchy = hierarchy;
+        foreach (var rb in bodies)
+        {
+            rb.SortedParent = rb.Transform.Parent;
+            var depth = 0;
+            for (var p = rb.SortedParent; !ReferenceEquals(p, null); p = p.Parent)
+            {
+                depth++;
+            }
+
+            rb.Depth = depth;
+        }
+
+        bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Serial.CompareTo(b.Serial));
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].WriteOrder = i;
+        }
+
+        orderDirty = false;
+    }
+
+    /// <summary>A parent scaled to zero (a limb shrunk away) keeps its children at its origin, not at infinity.</summary>
+    private static float Unscale(float value, float scale) => scale == 0 ? 0 : value / scale;
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine;
+
+/// <summary>The meshes and textures uploaded to the GPU, kept until their source changes or is destroyed.</summary>
+public sealed unsafe partial class RaylibRenderBackend
+{
+    private readonly Dictionary<Mesh, (int Version, RlMesh[][] SubMeshes)> meshes = [];
+    private readonly Dictionary<Texture2D, (int Version, RlTexture Texture)> textures = [];
+
+    /// <summary>The uploaded chunks of each submesh, uploaded again when the mesh has changed.</summary>
+    private RlMesh[][] Upload(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            return entry.SubMeshes;
+        }
+
+        if (entry.SubMeshes is not null)
+        {
+            UnloadChunks(entry.SubMeshes);
+        }
+
+        var subMeshes = new RlMesh[mesh.SubMeshCount][];
+        for (var s = 0; s < subMeshes.Length; s++)
+        {
+            subMeshes[s] = [.. MeshChunk.Split(mesh, s, MeshChunk.MaxVertices).Select(UploadChunk)];
+        }
+
+        meshes[mesh] = (mesh.Version, subMeshes);
+        return subMeshes;
+    }
+
+    private static RlMesh UploadChunk(MeshChunk chunk)
+    {
+        var n = chunk.Positions.Length;
+        var mesh = new RlMesh
+        {
+            VertexCount = n,
+            TriangleCount = chunk.Indices.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(chunk.Indices.Length * sizeof(ushort))),
+        };
+        chunk.Positions.AsSpan().CopyTo(new Span<Vector3>(mesh.Vertices, n));
+        chunk.Normals.AsSpan().CopyTo(new Span<Vector3>(mesh.Normals, n));
+        chunk.Uvs.AsSpan().CopyTo(new Span<Vector2>(mesh.TexCoords, n));
+        chunk.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, chunk.Indices.Length));
+        if (chunk.Colors is not null)
+        {
+            mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (var i = 0; i < n; i++)
+            {
+                var (r, g, b, a) = chunk.Colors[i].ToBytes();
+                mesh.Colors[(i * 4) + 0] = r;
+                mesh.Colors[(i * 4) + 1] = g;
+                mesh.Colors[(i * 4) + 2] = b;
+                mesh.Colors[(i * 4) + 3] = a;
+            }
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static void UnloadChunks(RlMesh[][] subMeshes)
+    {
+        foreach (var chunk in subMeshes.SelectMany(c => c))
+        {
+            Raylib.UnloadMesh(chunk);
+        }
+    }
+
+    private RlTexture UploadTexture(Texture2D texture)
+    {
+        if (textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version)
+            {
+                return entry.Texture;
+            }
+
+            Raylib.UnloadTexture(entry.Texture);
+        }
+
+        RlTexture uploaded;
+        fixed (byte* data = texture.RawPixels)
+        {
+            // Rows go up bottom first, so uv (0, 0) samples the lower-left pixel.
+            var image = new RlImage { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uploaded = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.SetTextureFilter(uploaded, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        textures[texture] = (texture.Version, uploaded);
+        return uploaded;
+    }
+
+    internal RlTexture TextureFor(Texture2D texture) => UploadTexture(texture);
+
+    private static RenderTexture2D EnsureTarget(RenderTexture texture)
+    {
+        if (texture.Native is RenderTexture2D existing)
+        {
+            return existing;
+        }
+
+        var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+        Raylib.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        texture.Native = target;
+        return target;
+    }
+
+    private void DropStale()
+    {
+        List<Mesh>? goneMeshes = null;
+        foreach (var (mesh, entry) in meshes)
+        {
+            if (mesh.IsDestroyed)
+            {
+                UnloadChunks(entry.SubMeshes);
+                (goneMeshes ??= []).Add(mesh);
+            }
+        }
+
+        goneMeshes?.ForEach(m => meshes.Remove(m));
+        List<Texture2D>? goneTextures = null;
+        foreach (var (texture, entry) in textures)
+        {
+            if (texture.IsDestroyed)
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                (goneTextures ??= []).Add(texture);
+            }
+        }
+
+        goneTextures?.ForEach(t => textures.Remove(t));
+    }
+
+    private void UnloadUploads()
+    {
+        foreach (var (_, entry) in meshes)
+        {
+            UnloadChunks(entry.SubMeshes);
+        }
+
+        foreach (var (_, entry) in textures)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+        }
+
+        meshes.Clear();
+        textures.Clear();
+    }
+}
