@@ -53,13 +53,26 @@ public class GameWindowBenchmark
         ToPhase();
         capture!.Drawing = true;
         replay = new BareFrameReplay(backend!, Raylib.GetScreenHeight());
+        var picture = new Texture2D(2, 2);
         for (var i = 0; i < Frames; i++)
         {
+            if (i == Frames - 1)
+            {
+                backend!.CaptureNextFrame(picture);
+            }
+
             engine.Step();
             replay.Add(capture.LastFrame!);
         }
 
-        Console.WriteLine($"// The bare side draws {replay.Summary}.");
+        // A replay that draws less than the engine did (overlays through a camera's matrices, say) is no baseline.
+        var differing = replay.DifferingPixels(Frames - 1, picture);
+        if (differing != 0)
+        {
+            throw new InvalidOperationException($"The bare side's picture of the last frame differs from the engine's in {differing} pixels.");
+        }
+
+        Console.WriteLine($"// The bare side draws {replay.Summary}; its last frame matches the engine's pixel for pixel.");
     }
 
     /// <summary>Each iteration draws the kept frames from the first, as the engine's side steps the same frames.</summary>

@@ -113,7 +113,15 @@ internal sealed unsafe class BareFrameReplay : IDisposable
     }
 
     /// <summary>Draws kept frame <paramref name="index"/> as one window frame.</summary>
-    public void Draw(int index)
+    public void Draw(int index) => Draw(index, null);
+
+    /// <summary>
+    /// Draws kept frame <paramref name="index"/> and counts the pixels of the screen that differ from
+    /// <paramref name="picture"/>, the engine's own capture of that frame: a fair replay differs in none.
+    /// </summary>
+    public int DifferingPixels(int index, Texture2D picture) => Draw(index, picture);
+
+    private int Draw(int index, Texture2D? picture)
     {
         var frame = frames[index];
         var screen = false;
@@ -143,7 +151,9 @@ internal sealed unsafe class BareFrameReplay : IDisposable
             call.Draw(this);
         }
 
+        var differing = ReferenceEquals(picture, null) ? 0 : DifferingPixels(picture);
         Raylib.EndDrawing();
+        return differing;
     }
 
     public void Dispose()
@@ -229,6 +239,52 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         if (pass.Target is not null)
         {
             Raylib.EndTextureMode();
+        }
+    }
+
+    private static int DifferingPixels(Texture2D picture)
+    {
+        // Shapes still in Raylib's batch are on the screen only once it is flushed, as in the engine's capture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Width != picture.Width || image.Height != picture.Height)
+            {
+                return image.Width * image.Height;
+            }
+
+            var colors = Raylib.LoadImageColors(image);
+            try
+            {
+                // The screen reads top row first, the engine's texture keeps its rows bottom first.
+                var row = image.Width * 4;
+                var screen = new ReadOnlySpan<byte>(colors, row * image.Height);
+                var drawn = picture.RawPixels;
+                var differing = 0;
+                for (var y = 0; y < image.Height; y++)
+                {
+                    var top = screen.Slice(y * row, row);
+                    var bottom = drawn.Slice((image.Height - 1 - y) * row, row);
+                    for (var x = 0; x < row; x += 4)
+                    {
+                        if (!top.Slice(x, 4).SequenceEqual(bottom.Slice(x, 4)))
+                        {
+                            differing++;
+                        }
+                    }
+                }
+
+                return differing;
+            }
+            finally
+            {
+                Raylib.UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
