@@ -12,7 +12,8 @@ namespace Coaster.Bench.Content;
 /// and the full one, riding and after the crash, against bare Raylib drawing again everything the engine drew in those
 /// same frames (every camera pass and the overlays, see <see cref="BareFrameReplay"/>). Needs a display; the goal is at most
 /// 1.10x. Each iteration starts from the same moment of a ride (the game is ridden there again with drawing switched
-/// off), so every iteration measures the same frames. Each benchmark runs in its own process, so each has its own window.
+/// off, the last ride collected as a player does), and iteration n of every side has ride n's frames. Each benchmark
+/// runs in its own process, so each has its own window.
 /// <see cref="WithoutDrawing"/> steps the same frames with the draw lists built but not drawn: the part of a window frame
 /// the bare side does not do by definition (game, physics, draw lists).
 /// </summary>
@@ -36,6 +37,7 @@ public class GameWindowBenchmark
     private CapturingBackend? capture;
     private BareFrameReplay? replay;
     private int nextFrame;
+    private bool summaryShown;
 
     [Params(Train.FirstLevel, Train.Full)]
     public Train Train { get; set; }
@@ -50,9 +52,19 @@ public class GameWindowBenchmark
     public void SetUpBare()
     {
         engine = Game();
-        ToPhase();
-        capture!.Drawing = true;
         replay = new BareFrameReplay(backend!, Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Rides to the measured moment as the engine's side does before the same iteration, and keeps the frames it draws
+    /// there: rides differ from one to the next (the seed moves on, money and ads change the screen), so each iteration
+    /// of both sides has the same ride's frames.
+    /// </summary>
+    [IterationSetup(Target = nameof(BareRaylib))]
+    public void ToKeptFrames()
+    {
+        ToPhase();
+        replay!.Clear();
         var picture = new Texture2D(2, 2);
         for (var i = 0; i < Frames; i++)
         {
@@ -61,23 +73,26 @@ public class GameWindowBenchmark
                 backend!.CaptureNextFrame(picture);
             }
 
-            engine.Step();
-            replay.Add(capture.LastFrame!);
+            engine!.Step();
+            replay.Add(capture!.LastFrame!);
         }
 
         // A replay that draws less than the engine did (overlays through a camera's matrices, say) is no baseline.
         var differing = replay.DifferingPixels(Frames - 1, picture);
+        EngineObject.Destroy(picture);
         if (differing != 0)
         {
             throw new InvalidOperationException($"The bare side's picture of the last frame differs from the engine's in {differing} pixels.");
         }
 
-        Console.WriteLine($"// The bare side draws {replay.Summary}; its last frame matches the engine's pixel for pixel.");
-    }
+        if (!summaryShown)
+        {
+            Console.WriteLine($"// The bare side draws {replay.Summary}; its last frame matches the engine's pixel for pixel.");
+            summaryShown = true;
+        }
 
-    /// <summary>Each iteration draws the kept frames from the first, as the engine's side steps the same frames.</summary>
-    [IterationSetup(Target = nameof(BareRaylib))]
-    public void ToFirstFrame() => nextFrame = 0;
+        nextFrame = 0;
+    }
 
     /// <summary>Rides the game to the measured moment again, drawing nothing on the way.</summary>
     [IterationSetup(Target = nameof(ThroughEngine))]
@@ -91,7 +106,7 @@ public class GameWindowBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public void BareRaylib() => replay!.Draw(nextFrame++ % replay.Count);
+    public void BareRaylib() => replay!.Draw(nextFrame++);
 
     [Benchmark]
     public void ThroughEngine() => engine!.Step();
@@ -140,7 +155,17 @@ public class GameWindowBenchmark
                 host.Step();
             }
 
-            GameEvents.EnterReset();
+            // Collected as a player does, so the results screen closes before the next ride.
+            var results = UICompleteScreen.instance;
+            if (results != null)
+            {
+                results.OnClickCollect();
+            }
+            else
+            {
+                GameEvents.EnterReset();
+            }
+
             host.Step();
         }
 

@@ -112,6 +112,9 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         frames.Add(kept);
     }
 
+    /// <summary>Forgets the kept frames, before the frames of another ride are kept.</summary>
+    public void Clear() => frames.Clear();
+
     /// <summary>Draws kept frame <paramref name="index"/> as one window frame.</summary>
     public void Draw(int index) => Draw(index, null);
 
