@@ -286,14 +286,7 @@ public sealed class GameObject : EngineObject
 
                 try
                 {
-                    if (target.TakesArgument)
-                    {
-                        target.Invoker.Invoke(behaviour, argument);
-                    }
-                    else
-                    {
-                        target.Invoker.Invoke(behaviour);
-                    }
+                    target.Invoke(behaviour, argument);
                 }
                 catch (Exception e)
                 {
@@ -449,10 +442,9 @@ public sealed class GameObject : EngineObject
         {
             foreach (var method in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var parameters = method.GetParameters().Length;
-                if (method.Name == name && parameters <= 1)
+                if (method.Name == name && method.GetParameters().Length <= 1)
                 {
-                    return new MessageTarget(MethodInvoker.Create(method), parameters == 1);
+                    return MessageTarget.For(method);
                 }
             }
         }
@@ -480,7 +472,4 @@ public sealed class GameObject : EngineObject
         Array.Clear(snapshot, 0, count);
         (snapshots ??= []).Push(snapshot);
     }
-
-    /// <summary>A message's method on one behaviour type, called without an argument array.</summary>
-    private sealed record MessageTarget(MethodInvoker Invoker, bool TakesArgument);
 }

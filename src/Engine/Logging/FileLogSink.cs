@@ -16,6 +16,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly StreamWriter writer;
     private long written;
     private bool full;
+    private char[] buffer = new char[256];
 
     public FileLogSink(string path, long maximumBytes = DefaultMaximumBytes)
     {
@@ -52,13 +53,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        var line = $"[{entry.Frame}] {entry.Level}: {entry}";
         lock (gate)
         {
             if (full)
             {
                 return;
             }
+
+            var line = Format(entry);
 
             var size = Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
             if (written + size > MaximumBytes)
@@ -79,5 +81,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             writer.Dispose();
         }
+    }
+
+    // A line without an exception is formatted into a kept buffer: a game that logs now and then writes no garbage.
+    private ReadOnlySpan<char> Format(in LogEntry entry)
+    {
+        if (entry.Exception is not null)
+        {
+            return $"[{entry.Frame}] {entry.Level}: {entry}";
+        }
+
+        int length;
+        while (!buffer.AsSpan().TryWrite($"[{entry.Frame}] {entry.Level}: {entry.Message}", out length))
+        {
+            buffer = new char[buffer.Length * 2];
+        }
+
+        return buffer.AsSpan(0, length);
     }
 }

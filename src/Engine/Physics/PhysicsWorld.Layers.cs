@@ -136,9 +136,10 @@ public sealed partial class PhysicsWorld
     private void OnLayerChanged(GameObject go)
     {
         var changed = false;
-        foreach (var component in go.ComponentList)
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Collider { Registered: true } c && c.CachedLayer != go.Layer)
+            if (components[i] is Collider { Registered: true } c && c.CachedLayer != go.Layer)
             {
                 if ((layerMasks[go.Layer] & ~layerMasks[c.CachedLayer]) != 0 && c.TriggerIndex < 0)
                 {

@@ -87,9 +87,11 @@ public sealed partial class PhysicsWorld : EngineModule
 
         for (var t = collider.Transform; !ReferenceEquals(t, null); t = t.Parent)
         {
-            foreach (var component in t.GameObject.ComponentList)
+            // By index: a foreach over the read-only list would box its enumerator.
+            var components = t.GameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody { Live: true, IsDestroyed: false } body)
+                if (components[i] is Rigidbody { Live: true, IsDestroyed: false } body)
                 {
                     return body;
                 }

@@ -9,6 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
+    private const int MaxJoinedLines = 64;
+
     [SerializeField]
     private string value = "";
     [SerializeField]
@@ -36,6 +38,10 @@ public sealed class Text : Graphic
     private string? paragraphsOf;
     [NonSerialized]
     private string[] paragraphs = [];
+    [NonSerialized]
+    private string[][] words = [];
+    [NonSerialized]
+    private readonly Dictionary<(int Paragraph, int First, int Last), string> joined = [];
 
     public Text()
     {
@@ -159,37 +165,76 @@ public sealed class Text : Graphic
             return;
         }
 
-        // Split once per text: a panel that scales in breaks its lines again in every frame of the animation.
-        if (!ReferenceEquals(paragraphsOf, value))
+        // Split once per text, words too, and keep the lines of several words made so far: a panel that scales in
+        // breaks its lines again in every frame of the animation, and a label set anew to the same text keeps them.
+        if (!string.Equals(paragraphsOf, value, StringComparison.Ordinal))
         {
             paragraphs = value.Split('\n');
+            words = new string[paragraphs.Length][];
+            for (var p = 0; p < paragraphs.Length; p++)
+            {
+                words[p] = paragraphs[p].Split(' ');
+            }
+
+            joined.Clear();
             paragraphsOf = value;
         }
 
-        foreach (var paragraph in paragraphs)
+        for (var p = 0; p < paragraphs.Length; p++)
         {
+            var paragraph = paragraphs[p];
             if (float.IsPositiveInfinity(width) || canvas.MeasureText(paragraph, size).X <= width)
             {
                 result.Add(paragraph);
                 continue;
             }
 
-            var line = "";
-            foreach (var word in paragraph.Split(' '))
+            // The line is words first..last joined by spaces; while it is empty the next word takes its place.
+            var list = words[p];
+            var first = -1;
+            var last = -1;
+            for (var i = 0; i < list.Length; i++)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && canvas.MeasureText(candidate, size).X > width)
+                if (first < 0 || (first == last && list[first].Length == 0))
                 {
-                    result.Add(line);
-                    line = word;
+                    first = last = i;
+                }
+                else if (canvas.MeasureText(Joined(p, first, i), size).X > width)
+                {
+                    result.Add(Joined(p, first, last));
+                    first = last = i;
                 }
                 else
                 {
-                    line = candidate;
+                    last = i;
                 }
             }
 
-            result.Add(line);
+            result.Add(Joined(p, first, last));
         }
+    }
+
+    private string Joined(int paragraph, int first, int last)
+    {
+        var list = words[paragraph];
+        if (first == last)
+        {
+            return list[first];
+        }
+
+        if (joined.TryGetValue((paragraph, first, last), out var line))
+        {
+            return line;
+        }
+
+        line = string.Join(' ', list, first, last - first + 1);
+
+        // A long text at many widths could make a line of every run of words; past a few, lines are made as needed.
+        if (joined.Count < MaxJoinedLines)
+        {
+            joined[(paragraph, first, last)] = line;
+        }
+
+        return line;
     }
 }

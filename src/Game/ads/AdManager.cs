@@ -217,14 +217,7 @@ public static class AdManager
             return;
         }
 
-        var countdown = Countdown();
-        if (countdown == null)
-        {
-            Debug.LogError("Tried to show UI Timer for ad but one has not been assigned to the SDKManager!");
-            return;
-        }
-
-        countdown.ShowCountdown(CountdownSeconds, () => ShowInterstitialNow(s, id));
+        ShowAfterCountdown(s, id);
     }
 
     /// <summary>Sets the request count to 0 and, when <paramref name="resetTime"/>, the seconds too.</summary>
@@ -303,6 +296,20 @@ public static class AdManager
                 callback?.Invoke();
             },
             () => s.fetches.Remove(fetch));
+    }
+
+    // On its own, so that the closure over the state and the id is made only when a countdown runs: captured locals
+    // of the request itself would make it on every request, refused ones too.
+    private static void ShowAfterCountdown(State s, string id)
+    {
+        var countdown = Countdown();
+        if (countdown == null)
+        {
+            Debug.LogError("Tried to show UI Timer for ad but one has not been assigned to the SDKManager!");
+            return;
+        }
+
+        countdown.ShowCountdown(CountdownSeconds, () => ShowInterstitialNow(s, id));
     }
 
     private static void ShowInterstitialNow(State s, string id)

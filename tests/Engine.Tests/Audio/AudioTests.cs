@@ -45,6 +45,25 @@ public class AudioTests
     }
 
     [Fact]
+    public void AHeadlessRun_KeepsTheLatestPlays_OldestFirst()
+    {
+        using var engine = TestEngines.Create();
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        var clip = AudioClip.Tone("beep", 880, 0.5f);
+
+        for (var i = 0; i < AudioModule.PlayedKept + 5; i++)
+        {
+            source.PlayOneShot(clip, (i + 1) / 1000f);
+        }
+
+        var played = engine.Engine.Module<AudioModule>().Played;
+        Assert.Equal(AudioModule.PlayedKept, played.Count);
+        Assert.Equal(6 / 1000f, played[0].Volume, 5);
+        Assert.Equal((AudioModule.PlayedKept + 5) / 1000f, played[^1].Volume, 5);
+        Assert.Equal(Enumerable.Range(0, played.Count).Select(i => played[i]), played);
+    }
+
+    [Fact]
     public void ADestroyedClip_IsNotPlayed()
     {
         using var engine = TestEngines.Create();

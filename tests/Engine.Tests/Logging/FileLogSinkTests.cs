@@ -36,5 +36,28 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.StartsWith("The log reached 1000 bytes", lines[^1], StringComparison.Ordinal);
     }
 
+    /// <remarks>A game logs now and then in the middle of play; a plain line costs no garbage, a long one is written whole.</remarks>
+    [Fact]
+    public void PlainLines_AreWrittenWithoutGarbage_LongAndExceptionLinesWhole()
+    {
+        var longText = new string('x', 1000);
+        var failure = new InvalidOperationException("broken");
+        using (var sink = new FileLogSink(LogPath))
+        {
+            var line = new LogEntry(LogLevel.Info, "Camera finished following", null, null, 628);
+            sink.Write(line);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sink.Write(line);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            sink.Write(new LogEntry(LogLevel.Error, longText, null, null, 629));
+            sink.Write(new LogEntry(LogLevel.Exception, "failed", failure, null, 630));
+        }
+
+        var lines = File.ReadAllLines(LogPath);
+        Assert.Equal(["[628] Info: Camera finished following", "[628] Info: Camera finished following", "[629] Error: " + longText], lines[..3]);
+        Assert.Equal("[630] Exception: failed", lines[3]);
+        Assert.Contains("broken", lines[4], StringComparison.Ordinal);
+    }
+
     public void Dispose() => root.Dispose();
 }

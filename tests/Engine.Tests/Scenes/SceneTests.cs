@@ -104,10 +104,34 @@ public sealed class SceneTests : IDisposable
 
         go.SendMessage("OnShowAnimationFinished");
         go.SendMessage("Hit", 3);
+        go.SendMessage("Hit");
+        go.SendMessage("Weigh", 2);
 
         Assert.Equal(1, first.finished);
         Assert.Equal(3, first.hits);
+        Assert.Equal(2.0, first.weight);
         Assert.NotNull(second);
+    }
+
+    /// <remarks>Animation events send the same messages all game long; none of the repeats may allocate.</remarks>
+    [Fact]
+    public void SendMessage_RepeatedAllocatesNothing()
+    {
+        var go = new GameObject("a");
+        var listener = go.AddComponent<Listener>();
+        object three = 3;
+        go.SendMessage("OnShowAnimationFinished");
+        go.SendMessage("Hit", three);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            go.SendMessage("OnShowAnimationFinished");
+            go.SendMessage("Hit", three);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((4, 12), (listener.finished, listener.hits));
     }
 
     public abstract class Base : Behaviour
@@ -125,7 +149,11 @@ public sealed class SceneTests : IDisposable
 
         private void OnShowAnimationFinished() => finished++;
 
+        public double weight;
+
         private void Hit(int amount) => hits += amount;
+
+        private void Weigh(double value) => weight = value;
     }
 
     public sealed class LoadsOnUpdate : Behaviour

@@ -126,6 +126,27 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(["text aaaa bbbb at <246, 495>", "text cccc at <276, 485>"], ui.OverlayCalls);
     }
 
+    /// <remarks>Ten characters fit a line. Spaces stay where the words put them, but an empty line takes the next word in their place.</remarks>
+    [Theory]
+    [InlineData(" aaaa bbbb cccc", new[] { "aaaa bbbb", "cccc" })]
+    [InlineData("aaaaaaaa  bbbb", new[] { "aaaaaaaa ", "bbbb" })]
+    [InlineData("aaaaaaaaaa  bbbb", new[] { "aaaaaaaaaa", "bbbb" })]
+    [InlineData("aaaa\nbbbb cccc dddd", new[] { "aaaa", "bbbb cccc", "dddd" })]
+    public void Text_BreaksBetweenWords_AndTheSameTextSetAgainBreaksAlike(string value, string[] lines)
+    {
+        var text = ui.Element<Text>("Label", size: new Vector2(120, 100));
+        text.FontSize = 20;
+        text.Value = value;
+
+        ui.Step();
+        var first = ui.OverlayCalls.Select(DrawnText).ToList();
+        text.Value = new string(value.AsSpan());
+        ui.Step();
+
+        Assert.Equal(lines, first);
+        Assert.Equal(lines, ui.OverlayCalls.Select(DrawnText));
+    }
+
     [Fact]
     public void AReveal_TypesTheTextOut_AndReportsWhenItIsShown()
     {
@@ -215,4 +236,6 @@ public sealed class DrawingTests : IDisposable
         var numbers = System.Text.RegularExpressions.Regex.Matches(call, @"-?\d+(\.\d+)?").Take(4).Select(m => float.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         return new Rect(numbers[0], numbers[1], numbers[2], numbers[3]);
     }
+
+    private static string DrawnText(string call) => call["text ".Length..call.LastIndexOf(" at <", StringComparison.Ordinal)];
 }

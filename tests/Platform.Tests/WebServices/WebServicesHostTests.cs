@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Engine;
 using Microsoft.AspNetCore.Http;
@@ -141,7 +142,10 @@ public sealed class WebServicesHostTests : IAsyncLifetime
         var url = host.Files.Add("a.txt", "a"u8.ToArray());
         host.Profile.Offline = true;
 
-        await Assert.ThrowsAsync<HttpRequestException>(() => Client.GetAsync(url));
+        // A connection cut at once usually fails the request; now and then the client already fails reading the
+        // cut socket's address and lets that error through as it is.
+        var refused = await Record.ExceptionAsync(() => Client.GetAsync(url));
+        Assert.True(refused is HttpRequestException or SocketException, $"not refused: {refused}");
         Assert.Empty(host.Requests);
 
         host.Profile.Offline = false;

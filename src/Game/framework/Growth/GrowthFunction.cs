@@ -17,6 +17,10 @@ public abstract class GrowthFunction : DataAsset
     [NonSerialized]
     private string? missingInput;
 
+    // The names read once: evaluations run every time a price or an effect is shown, and the public list is new each call.
+    [NonSerialized]
+    private List<string>? names;
+
     /// <summary>The parameters' names, in the order of their values; a new list on each call.</summary>
     public virtual List<string> inputVariableNames => ["test"];
 
@@ -40,7 +44,7 @@ public abstract class GrowthFunction : DataAsset
     /// <summary>The value of the named parameter in the current values; 0 when the name or its value is missing.</summary>
     public double ReadInput(string name)
     {
-        var index = inputVariableNames.IndexOf(name);
+        var index = Names.IndexOf(name);
         if (index >= 0 && index < inputValues.Count)
         {
             return inputValues[index];
@@ -56,7 +60,7 @@ public abstract class GrowthFunction : DataAsset
     internal double TryEvaluate(List<double>? inputValues, float input, out string? problem)
     {
         this.inputValues = inputValues ?? [];
-        var names = inputVariableNames;
+        var names = Names;
         if (this.inputValues.Count < names.Count)
         {
             problem = Describe(input, names.Count + " values are needed (" + string.Join(", ", names) + ") but " + this.inputValues.Count + " are given");
@@ -69,6 +73,8 @@ public abstract class GrowthFunction : DataAsset
         missingInput = null;
         return problem != null ? 0 : result;
     }
+
+    private List<string> Names => names ??= inputVariableNames;
 
     private string Describe(float input, string reason) => "The growth function " + Name + " evaluated at " + input + " gives 0: " + reason + ".";
 }

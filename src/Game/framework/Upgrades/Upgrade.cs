@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Tolm.Core;
 
@@ -28,6 +29,9 @@ public partial class Upgrade : BasePurchasebleScriptable
 
     [NonSerialized]
     protected int _levelBoost;
+
+    [NonSerialized]
+    private (double Affect, string Prefix, string Suffix, CultureInfo Culture, string Text)? affectText;
 
     /// <summary>Extra levels for the effect only; setting it raises nothing.</summary>
     public virtual int levelBoost
@@ -65,7 +69,21 @@ public partial class Upgrade : BasePurchasebleScriptable
 
     public virtual double GetNextAffectAsPercentage() => GetNextAffect() / 100;
 
-    public virtual string GetAffectString(int? atLevel = null) => affectPrefix + UpgradeEffects.NumberText(GetAffect(atLevel)) + affectSuffix;
+    public virtual string GetAffectString(int? atLevel = null)
+    {
+        // The text is kept with what it was made from: screens show it again and again while it rarely changes.
+        var affect = GetAffect(atLevel);
+        var culture = CultureInfo.CurrentCulture;
+        if (affectText is { } kept && BitConverter.DoubleToInt64Bits(kept.Affect) == BitConverter.DoubleToInt64Bits(affect) && ReferenceEquals(kept.Prefix, affectPrefix)
+            && ReferenceEquals(kept.Suffix, affectSuffix) && ReferenceEquals(kept.Culture, culture))
+        {
+            return kept.Text;
+        }
+
+        var text = affectPrefix + UpgradeEffects.NumberText(affect) + affectSuffix;
+        affectText = (affect, affectPrefix, affectSuffix, culture, text);
+        return text;
+    }
 
     /// <summary>The next level's increase, with at most two decimals.</summary>
     public virtual string GetNextAffectDifferenceString() =>

@@ -43,7 +43,20 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
 
     public RollercoasterCart lastCart => carts.Count > 0 ? carts[^1] : throw new InvalidOperationException("Rollercoaster: there is no cart yet.");
 
-    public int numPassengers => carts.Sum(static c => c.numPassengers);
+    public int numPassengers
+    {
+        get
+        {
+            // A loop: LINQ's sum would box the list's enumerator, and the crash's settle reads this.
+            var sum = 0;
+            foreach (var cart in carts)
+            {
+                sum += cart.numPassengers;
+            }
+
+            return sum;
+        }
+    }
 
     /// <summary>Every seated passenger, cart by cart from the front, seats in order.</summary>
     public IEnumerable<RollercoasterPassenger> passengers => carts.SelectMany(static c => c.passengers);

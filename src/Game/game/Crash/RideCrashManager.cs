@@ -29,6 +29,9 @@ public sealed class RideCrashManager : Behaviour
     public Vector3 lastPosition;
     public float smoothedVelocity;
 
+    private readonly List<Sweep> sweeps = [];
+    private float flagDistance;
+    private string? flagText;
     private Rollercoaster? subscribedCoaster;
     private bool resetSubscribed;
 
@@ -202,12 +205,41 @@ public sealed class RideCrashManager : Behaviour
 
         isCameraActive = false;
 
+        // The nearest and the farthest landed passenger, as a stable sort by z would give them: the first of the
+        // nearest, the last of the farthest.
         var coaster = Rollercoaster.instance;
-        var landed = coaster == null
-            ? []
-            : coaster.passengers.Where(static p => !p.isDisabled && p.hips != null).OrderBy(static p => p.hips!.Transform.Position.Z).ToList();
+        Transform? first = null;
+        Transform? farthest = null;
+        if (coaster != null)
+        {
+            foreach (var cart in coaster.carts)
+            {
+                var seated = cart.passengers;
+                for (var i = 0; i < seated.Count; i++)
+                {
+                    var p = seated[i];
+                    if (p.isDisabled || p.hips == null)
+                    {
+                        continue;
+                    }
+
+                    var hips = p.hips.Transform;
+                    var z = hips.Position.Z;
+                    if (first == null || z < first.Position.Z)
+                    {
+                        first = hips;
+                    }
+
+                    if (farthest == null || z >= farthest.Position.Z)
+                    {
+                        farthest = hips;
+                    }
+                }
+            }
+        }
+
         fatalities = coaster != null ? coaster.numPassengers : 0;
-        if (landed.Count == 0)
+        if (first == null || farthest == null)
         {
             // Nobody is left to measure: the ride still ends, so the results lead back to the menu.
             farthestDistance = 0;
@@ -216,40 +248,16 @@ public sealed class RideCrashManager : Behaviour
             return;
         }
 
-        var first = landed[0].hips!.Transform;
-        var farthest = landed[^1].hips!.Transform;
         var sweep = SweepTime(first.Position, farthest.Position);
         if (sweep >= TimerCompletion)
         {
             SimpleTimer.Create(TimerCompletion, Complete);
         }
 
-        var from = Transform.Position;
-        SimpleAnimation.Animate(0.5f, 0, SimpleAnimation.TimeStep.SMOOTH, t =>
-        {
-            if (this && farthest)
-            {
-                Transform.Position = Vector3.Lerp(from, Beyond(farthest), Math.Clamp(t, 0, 1));
-            }
-        });
-        SimpleAnimation.Animate(
-            sweep,
-            0.5f,
-            SimpleAnimation.TimeStep.SMOOTH,
-            t =>
-            {
-                if (this && farthest && first)
-                {
-                    Transform.Position = Vector3.Lerp(Beyond(farthest), new Vector3(0, 0, first.Position.Z), t);
-                }
-            },
-            () =>
-            {
-                if (sweep < TimerCompletion)
-                {
-                    Complete();
-                }
-            });
+        var moves = NextSweep();
+        moves.Begin(Transform.Position, first, farthest, sweep);
+        SimpleAnimation.Animate(0.5f, 0, SimpleAnimation.TimeStep.SMOOTH, moves.ToFarthest);
+        SimpleAnimation.Animate(sweep, 0.5f, SimpleAnimation.TimeStep.SMOOTH, moves.Back, moves.Ended);
 
         var ruler = Ruler.instance;
         farthestDistance = ruler != null ? ruler.MeasureDistance(farthest.Position) : 0;
@@ -275,7 +283,79 @@ public sealed class RideCrashManager : Behaviour
         var text = distanceFlag.GetComponentInChildren<TextMesh>();
         if (text != null)
         {
-            text.Text = farthestDistance.ToString(CultureInfo.InvariantCulture) + "m";
+            // The flag's text is made again only when the distance changed since the last ride.
+            if (flagText == null || flagDistance != farthestDistance)
+            {
+                flagDistance = farthestDistance;
+                flagText = string.Create(CultureInfo.InvariantCulture, $"{farthestDistance}m");
+            }
+
+            text.Text = flagText;
+        }
+    }
+
+    // A sweep still running (a long one runs on past the results) keeps its own; a finished one serves the next ride.
+    private Sweep NextSweep()
+    {
+        foreach (var s in sweeps)
+        {
+            if (!s.running)
+            {
+                return s;
+            }
+        }
+
+        var made = new Sweep(this);
+        sweeps.Add(made);
+        return made;
+    }
+
+    /// <summary>The camera's moves after the settle: out beyond the farthest passenger, then back to the nearest; its calls made once.</summary>
+    private sealed class Sweep
+    {
+        public readonly Action<float> ToFarthest;
+        public readonly Action<float> Back;
+        public readonly Action Ended;
+        public bool running;
+
+        private Vector3 from;
+        private Transform? first;
+        private Transform? farthest;
+        private float time;
+
+        public Sweep(RideCrashManager owner)
+        {
+            ToFarthest = t =>
+            {
+                if (owner && farthest)
+                {
+                    owner.Transform.Position = Vector3.Lerp(from, Beyond(farthest!), Math.Clamp(t, 0, 1));
+                }
+            };
+            Back = t =>
+            {
+                if (owner && farthest && first)
+                {
+                    owner.Transform.Position = Vector3.Lerp(Beyond(farthest!), new Vector3(0, 0, first!.Position.Z), t);
+                }
+            };
+            Ended = () =>
+            {
+                running = false;
+                if (time < TimerCompletion)
+                {
+                    Complete();
+                }
+            };
+        }
+
+        public void Begin(Vector3 start, Transform nearest, Transform farthestOne, float seconds)
+        {
+            running = true;
+            from = start;
+            first = nearest;
+            farthest = farthestOne;
+            time = seconds;
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class FXManager : BaseFXManager
     /// <summary>The splatters and gore pieces given out since the last clean-up.</summary>
     public readonly List<GameObject> spawnedGore = [];
 
+    // Kept: every reset cleans up, and a set made each time would allocate in that frame.
+    private readonly HashSet<GameObject> released = new(ReferenceEqualityComparer.Instance);
+
     public static new FXManager? instance => _instance.Value;
 
     public static void MakeDeath(Vector3 position) => Play(static fx => fx.deathFX, position);
@@ -58,7 +61,8 @@ public sealed class FXManager : BaseFXManager
 
         // A pooled object can be given out again once back in its pool, so it may be listed twice; one already back
         // (inactive) or gone must not be given back a second time.
-        var released = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        var released = fx.released;
+        released.Clear();
         foreach (var item in fx.spawnedGore)
         {
             if (item != null && item.ActiveSelf && released.Add(item))
@@ -68,6 +72,7 @@ public sealed class FXManager : BaseFXManager
         }
 
         fx.spawnedGore.Clear();
+        released.Clear();
     }
 
     protected override void OnWake()

@@ -25,6 +25,9 @@ public sealed class UICompleteScreen : UIBaseScreen
     /// <summary>Seconds of real time to wait for the doubling video's result before the buttons come back.</summary>
     public float rewardTimeout = 30f;
 
+    private readonly KeptText passengersText = new("", " Passengers");
+    private readonly KeptText distanceText = new("", "m");
+    private readonly KeptText moneyText = new("$", "");
     private object? pendingDouble;
 
     public static UICompleteScreen? instance => _instance.Value;
@@ -32,12 +35,12 @@ public sealed class UICompleteScreen : UIBaseScreen
     public override void Show()
     {
         base.Show();
-        SetText(fatalities, RideCrashManager.fatalities.ToString(CultureInfo.InvariantCulture) + " Passengers");
-        SetText(distance, Math.Round(RideCrashManager.farthestDistance).ToString(CultureInfo.InvariantCulture) + "m");
+        SetText(fatalities, passengersText.For(RideCrashManager.fatalities));
+        SetText(distance, distanceText.For(Math.Round(RideCrashManager.farthestDistance)));
         var coaster = RollercoasterManager.instance;
         var upgrade = coaster ? coaster!.incomeUpgrade : null;
         SetText(incomeMultiplier, upgrade != null ? upgrade.GetAffectString() : "");
-        SetText(income, "$" + Math.Round(RideCrashManager.moneyEarned).ToString(CultureInfo.InvariantCulture));
+        SetText(income, moneyText.For(Math.Round(RideCrashManager.moneyEarned)));
         EnableButtons(true);
         AdManager.ShowInterstitial(i_Complete, false, null);
     }
@@ -120,6 +123,26 @@ public sealed class UICompleteScreen : UIBaseScreen
         if (text != null)
         {
             text.Value = value;
+        }
+    }
+
+    /// <summary>A number's text, made again only when the number changes: a ride often shows what the last one did.</summary>
+    private sealed class KeptText(string prefix, string suffix)
+    {
+        private long shown;
+        private string? text;
+
+        public string For(double number)
+        {
+            // By bits: -0 reads "-0" and must not take the text of 0.
+            var bits = BitConverter.DoubleToInt64Bits(number);
+            if (text == null || bits != shown)
+            {
+                shown = bits;
+                text = string.Create(CultureInfo.InvariantCulture, $"{prefix}{number}{suffix}");
+            }
+
+            return text;
         }
     }
 }

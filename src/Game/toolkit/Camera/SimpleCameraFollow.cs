@@ -80,6 +80,12 @@ public sealed partial class SimpleCameraFollow : SafeInstancedComponent<SimpleCa
 
     private readonly List<Collider> overlaps = [];
 
+    [NonSerialized]
+    private VectorSpace? ownOffsetSpace;
+
+    [NonSerialized]
+    private VectorSpace? ownLookOffsetSpace;
+
     /// <summary>The camera component on this object, fetched when unset.</summary>
     public Camera? camera
     {
@@ -100,7 +106,16 @@ public sealed partial class SimpleCameraFollow : SafeInstancedComponent<SimpleCa
     /// </summary>
     public void ApplyPreset(string id)
     {
-        var preset = cameraPresets.Find(p => p != null && string.Equals(p.id, id, StringComparison.Ordinal));
+        CameraSettings? preset = null;
+        foreach (var p in cameraPresets)
+        {
+            if (p != null && string.Equals(p.id, id, StringComparison.Ordinal))
+            {
+                preset = p;
+                break;
+            }
+        }
+
         if (preset == null)
         {
             Debug.LogWarning($"SimpleCameraFollow: no camera preset \"{id}\"; the settings stay as they are.", this);
@@ -108,9 +123,9 @@ public sealed partial class SimpleCameraFollow : SafeInstancedComponent<SimpleCa
         }
 
         offset = preset.offset;
-        offsetSpace = preset.offsetSpace.Clone();
+        offsetSpace = Own(offsetSpace, ref ownOffsetSpace, preset.offsetSpace);
         lookOffset = preset.lookOffset;
-        lookOffsetSpace = preset.lookOffsetSpace.Clone();
+        lookOffsetSpace = Own(lookOffsetSpace, ref ownLookOffsetSpace, preset.lookOffsetSpace);
         fieldOfViewChangeSpeed = preset.fieldOfViewChangeSpeed;
         SetTargetFieldOfView(preset.fieldOfView);
         useFixedUpdate = preset.useFixedUpdate;
@@ -118,6 +133,23 @@ public sealed partial class SimpleCameraFollow : SafeInstancedComponent<SimpleCa
         lookSpeed = preset.lookSpeed;
         freezePosition = preset.freezePosition;
         freezeRotation = preset.freezeRotation;
+    }
+
+    // The camera never shares its axes with a preset: the first switch copies them into a space of the camera's own,
+    // and later switches write into that one rather than making another.
+    private static VectorSpace Own(VectorSpace current, ref VectorSpace? own, VectorSpace from)
+    {
+        if (own == null || !ReferenceEquals(current, own))
+        {
+            own = from.Clone();
+        }
+        else
+        {
+            own.xzAxis = from.xzAxis;
+            own.yAxis = from.yAxis;
+        }
+
+        return own;
     }
 
     /// <summary>Appends a preset named "New Preset" holding the current settings.</summary>

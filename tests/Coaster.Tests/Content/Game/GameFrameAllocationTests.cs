@@ -1,3 +1,4 @@
+using System.Globalization;
 using Coaster.Bench.UI;
 using Coaster.Content;
 using Engine;
@@ -37,11 +38,13 @@ public sealed class GameFrameAllocationTests : IDisposable
     /// <remarks>
     /// A returning player with every seat bought rides once, then the second ride is counted frame by frame from the
     /// tap to the results. Riding frames allocate nothing, their physics steps included; after the crash the physics
-    /// steps (Jitter's and its contact calls') are counted apart, and the ride's few moments (the start, each cart's
-    /// launch, the settle, the results arriving) allocate a little once each.
+    /// steps (Jitter's and its contact calls') are counted apart, and no other frame allocates either, with one
+    /// exception: a ride that lands at another distance or earns other money than the one before shows new texts,
+    /// the flag's distance when the camera settles and the results' distance and money when they arrive, one string
+    /// each and nothing more.
     /// </remarks>
     [Fact]
-    public void AFullTrainRide_AllocatesNothingWhileRiding_PhysicsIncluded_ButAtItsFewMoments()
+    public void AFullTrainRide_AllocatesNothingOutsideItsPhysicsSteps_ButItsNewDistanceAndMoneyTexts()
     {
         using (var first = new EngineHarness(SceneHarness.Frame, root: data.Path))
         {
@@ -56,16 +59,21 @@ public sealed class GameFrameAllocationTests : IDisposable
         game.Engine.AddModule(physics.After);
         game.StepFrames(60 * 10);
         Assert.Equal(GameData.Seats, Rollercoaster.instance!.numPassengers);
+        var crash = EngineObject.FindObjectOfType<RideCrashManager>()!;
         Ride(_ => game.Step());
+        var (lastDistance, lastMoney) = (RideCrashManager.farthestDistance, RideCrashManager.moneyEarned);
         GameEvents.EnterReset();
         game.StepFrames(60);
 
         var found = new List<string>();
         var riding = new List<string>();
-        long total = 0, largest = 0;
+        var moments = new List<string>();
+        long momentBytes = 0;
         var frames = Ride(frame =>
         {
             physics.Bytes = 0;
+            var following = crash.isCameraActive;
+            var arriving = GameEvents.state != GameEvents.State.COMPLETE;
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();
             var all = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -81,14 +89,35 @@ public sealed class GameFrameAllocationTests : IDisposable
                 return;
             }
 
-            found.Add($"frame {frame}{(crashed ? " (crashed)" : "")}: {outside} B");
-            (total, largest) = (total + outside, Math.Max(largest, outside));
+            var settled = following && !crash.isCameraActive;
+            var arrived = arriving && GameEvents.state == GameEvents.State.COMPLETE;
+            if (settled || arrived)
+            {
+                moments.Add($"frame {frame}{(settled ? " (settled)" : "")}{(arrived ? " (results)" : "")}: {outside} B");
+                momentBytes += outside;
+            }
+            else
+            {
+                found.Add($"frame {frame}{(crashed ? " (crashed)" : "")}: {outside} B");
+            }
         });
 
-        var report = $"{found.Count} of {frames} frames allocate {total} B: " + string.Join(", ", found);
         Assert.True(frames > 600, $"the ride took {frames} frames");
         Assert.True(riding.Count == 0, "riding frames allocate: " + string.Join(", ", riding));
-        Assert.True(found.Count <= 40 && largest < 4096 && total < 16 * 1024, report);
+        Assert.True(found.Count == 0, $"{found.Count} of {frames} frames allocate outside physics: " + string.Join(", ", found));
+
+        // The flag shows the distance as measured, the results the rounded distance and money; all whole numbers.
+        var distance = RideCrashManager.farthestDistance;
+        var money = Math.Round(RideCrashManager.moneyEarned);
+        var newTexts = distance != lastDistance
+            ? [string.Create(CultureInfo.InvariantCulture, $"{distance}m"), string.Create(CultureInfo.InvariantCulture, $"{Math.Round(distance)}m")]
+            : new List<string>();
+        if (money != Math.Round(lastMoney))
+        {
+            newTexts.Add(string.Create(CultureInfo.InvariantCulture, $"${money}"));
+        }
+
+        Assert.True(newTexts.Sum(StringBytes) == momentBytes, $"new texts {string.Join(", ", newTexts)}; " + string.Join(", ", moments));
     }
 
     /// <summary>Rides from the tap to 30 frames past the results, one call a frame; answers the frames stepped.</summary>
@@ -104,6 +133,9 @@ public sealed class GameFrameAllocationTests : IDisposable
 
         return frame;
     }
+
+    /// <summary>What one string of this text takes on the heap: header, length, its characters and the terminator, in 8-byte steps.</summary>
+    private static long StringBytes(string text) => (22 + (2 * text.Length) + 7) / 8 * 8;
 
     private static void AssertSteady(EngineHarness game, int count)
     {
