@@ -46,22 +46,12 @@ public class GameLoopBenchmark
         midRide.StepFrames(90);
     }
 
-    /// <summary>Finishes the ride before (drawing nothing but the canvas), back to the menu, and rides to the measured frames.</summary>
+    /// <summary>Finishes and collects the ride before (drawing nothing but the canvas), and rides to the measured frames.</summary>
     [IterationSetup(Target = nameof(MidRideFrame))]
     public void ToMidRide()
     {
         midRide.Engine.MakeCurrent();
-        if (GameEvents.state != GameEvents.State.MENU)
-        {
-            for (var i = 0; i < 60 * 60 && GameEvents.state != GameEvents.State.COMPLETE; i++)
-            {
-                midRide.Step();
-            }
-
-            GameEvents.EnterReset();
-            midRide.Step();
-        }
-
+        RideReset.ToMenu(midRide);
         GameEvents.EnterGameplay();
         midRide.StepFrames(RideFrames);
     }

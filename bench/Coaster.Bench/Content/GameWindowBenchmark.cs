@@ -147,28 +147,7 @@ public class GameWindowBenchmark
     {
         var host = engine!;
         capture!.Drawing = false;
-        if (GameEvents.state != GameEvents.State.MENU)
-        {
-            // A reset mid-ride leaves the next ride without its start: finish this one first.
-            for (var i = 0; i < 3000 && GameEvents.state != GameEvents.State.COMPLETE; i++)
-            {
-                host.Step();
-            }
-
-            // Collected as a player does, so the results screen closes before the next ride.
-            var results = UICompleteScreen.instance;
-            if (results != null)
-            {
-                results.OnClickCollect();
-            }
-            else
-            {
-                GameEvents.EnterReset();
-            }
-
-            host.Step();
-        }
-
+        RideReset.ToMenu(host);
         GameEvents.EnterGameplay();
         if (Phase == RidePhase.Riding)
         {
