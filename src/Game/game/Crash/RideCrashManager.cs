@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -30,8 +29,7 @@ public sealed class RideCrashManager : Behaviour
     public float smoothedVelocity;
 
     private readonly List<Sweep> sweeps = [];
-    private float flagDistance;
-    private string? flagText;
+    private readonly KeptNumberText<float> flagText = new("", "m");
     private Rollercoaster? subscribedCoaster;
     private bool resetSubscribed;
 
@@ -284,13 +282,7 @@ public sealed class RideCrashManager : Behaviour
         if (text != null)
         {
             // The flag's text is made again only when the distance changed since the last ride.
-            if (flagText == null || flagDistance != farthestDistance)
-            {
-                flagDistance = farthestDistance;
-                flagText = string.Create(CultureInfo.InvariantCulture, $"{farthestDistance}m");
-            }
-
-            text.Text = flagText;
+            text.Text = flagText.For(farthestDistance);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine;
 using Tolm.Ads;
 using Tolm.Core;
@@ -25,9 +24,9 @@ public sealed class UICompleteScreen : UIBaseScreen
     /// <summary>Seconds of real time to wait for the doubling video's result before the buttons come back.</summary>
     public float rewardTimeout = 30f;
 
-    private readonly KeptText passengersText = new("", " Passengers");
-    private readonly KeptText distanceText = new("", "m");
-    private readonly KeptText moneyText = new("$", "");
+    private readonly KeptNumberText<double> passengersText = new("", " Passengers");
+    private readonly KeptNumberText<double> distanceText = new("", "m");
+    private readonly KeptNumberText<double> moneyText = new("$", "");
     private object? pendingDouble;
 
     public static UICompleteScreen? instance => _instance.Value;
@@ -123,26 +122,6 @@ public sealed class UICompleteScreen : UIBaseScreen
         if (text != null)
         {
             text.Value = value;
-        }
-    }
-
-    /// <summary>A number's text, made again only when the number changes: a ride often shows what the last one did.</summary>
-    private sealed class KeptText(string prefix, string suffix)
-    {
-        private long shown;
-        private string? text;
-
-        public string For(double number)
-        {
-            // By bits: -0 reads "-0" and must not take the text of 0.
-            var bits = BitConverter.DoubleToInt64Bits(number);
-            if (text == null || bits != shown)
-            {
-                shown = bits;
-                text = string.Create(CultureInfo.InvariantCulture, $"{prefix}{number}{suffix}");
-            }
-
-            return text;
         }
     }
 }
