@@ -17,6 +17,11 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private bool worldDirty = true;
+
+    // The local matrix is kept while only the parents move: a cart moving along the track leaves its riders' local
+    // poses alone, so their refresh is one multiply instead of three.
+    private bool localDirty = true;
+    private Matrix4x4 localMatrix = Matrix4x4.Identity;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
 
@@ -148,10 +153,21 @@ public sealed class Transform : Component
         set => Rotation = Rotations.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>Both in one change: the subtree below is marked once, not once per part.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (ReferenceEquals(parent, null))
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+        }
+
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -363,6 +379,12 @@ public sealed class Transform : Component
 
     private void MarkDirty(int pass = 0)
     {
+        localDirty = true;
+        MarkWorldDirty(pass);
+    }
+
+    private void MarkWorldDirty(int pass)
+    {
         // Reading any pose below refreshes this one, so a transform still dirty from this pass has a dirty subtree.
         if (pass != 0 && markedPass == pass && worldDirty)
         {
@@ -375,7 +397,7 @@ public sealed class Transform : Component
         worldDirty = true;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkDirty(pass);
+            children[i].MarkWorldDirty(pass);
         }
     }
 
@@ -386,7 +408,13 @@ public sealed class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (localDirty)
+        {
+            localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            localDirty = false;
+        }
+
+        var local = localMatrix;
         if (ReferenceEquals(parent, null))
         {
             localToWorld = local;

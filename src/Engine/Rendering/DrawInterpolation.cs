@@ -17,6 +17,7 @@ internal sealed class DrawInterpolation
     private int bodyAtChanges = -1;
     private long steps;
     private int recorded;
+    private int pass;
 
     /// <summary>How far the frame has gone into the next physics step, from 0 (just stepped) to 1.</summary>
     public float Alpha { get; private set; }
@@ -120,13 +121,7 @@ internal sealed class DrawInterpolation
             return false;
         }
 
-        // A kinematic body follows its transform, so what hangs under it moves with the next body above.
-        var source = SourceOf(renderer, physics);
-        while (!ReferenceEquals(source, null) && source.IsKinematic)
-        {
-            source = BodyAt(source.Transform.Parent);
-        }
-
+        var source = Follows(SourceOf(renderer, physics), physics);
         if (ReferenceEquals(source, null) || source.Interpolation != RigidbodyInterpolation.Interpolate
             || !source.Drawn.Blends(source.Transform, steps, Alpha, Frame))
         {
@@ -138,6 +133,49 @@ internal sealed class DrawInterpolation
         return true;
     }
 
+    /// <summary>Starts a camera pass: which body each body's drawing follows is found once per pass.</summary>
+    public void BeginPass() => pass++;
+
+    /// <summary>
+    /// A kinematic body follows its transform, so what hangs under it moves with the next body above; found once a
+    /// pass for each body, as a train's seated riders share their bodies among many renderers.
+    /// </summary>
+    private Rigidbody? Follows(Rigidbody? body, PhysicsWorld world)
+    {
+        if (ReferenceEquals(body, null))
+        {
+            return null;
+        }
+
+        ref var drawn = ref body.Drawn;
+        if (drawn.FollowsPass == pass)
+        {
+            return drawn.Follows;
+        }
+
+        var follows = body.IsKinematic ? Follows(Above(body, world), world) : body;
+        drawn.Follows = follows;
+        drawn.FollowsPass = pass;
+        return follows;
+    }
+
+    /// <summary>The nearest body above a body's transform, looked for again only when bodies or the hierarchy changed.</summary>
+    private Rigidbody? Above(Rigidbody body, PhysicsWorld world)
+    {
+        ref var drawn = ref body.Drawn;
+        var hierarchy = Volatile.Read(ref Transform.HierarchyChanges);
+        if (drawn.AboveHierarchy != hierarchy || drawn.AboveBodies != world.BodyChanges || !drawn.HasAbove)
+        {
+            RefreshBodyAt(world);
+            drawn.Above = BodyAt(body.Transform.Parent);
+            drawn.AboveHierarchy = hierarchy;
+            drawn.AboveBodies = world.BodyChanges;
+            drawn.HasAbove = true;
+        }
+
+        return drawn.Above;
+    }
+
     /// <summary>The nearest body at or above the renderer, looked for again only when bodies or the hierarchy changed.</summary>
     private Rigidbody? SourceOf(Renderer renderer, PhysicsWorld world)
     {
@@ -147,6 +185,16 @@ internal sealed class DrawInterpolation
             return renderer.DrawSource;
         }
 
+        RefreshBodyAt(world);
+        var found = BodyAt(renderer.Transform);
+        renderer.DrawSource = found;
+        renderer.DrawSourceHierarchy = hierarchy;
+        renderer.DrawSourceBodies = world.BodyChanges;
+        return found;
+    }
+
+    private void RefreshBodyAt(PhysicsWorld world)
+    {
         if (bodyAtChanges != world.BodyChanges)
         {
             bodyAt.Clear();
@@ -158,12 +206,6 @@ internal sealed class DrawInterpolation
 
             bodyAtChanges = world.BodyChanges;
         }
-
-        var found = BodyAt(renderer.Transform);
-        renderer.DrawSource = found;
-        renderer.DrawSourceHierarchy = hierarchy;
-        renderer.DrawSourceBodies = world.BodyChanges;
-        return found;
     }
 
     private Rigidbody? BodyAt(Transform? start)

@@ -23,6 +23,16 @@ internal struct DrawnPose
     /// <summary>Moved outside physics steps since the later pose was taken (cameras, which no step writes).</summary>
     public bool MovedBetweenSteps;
 
+    /// <summary>The body drawing follows for this one (the next non-kinematic one up), and the pass it was found for.</summary>
+    public Rigidbody? Follows;
+    public int FollowsPass;
+
+    /// <summary>The nearest body above this one's transform, and the hierarchy and body changes it was looked for at.</summary>
+    public Rigidbody? Above;
+    public bool HasAbove;
+    public int AboveHierarchy;
+    public int AboveBodies;
+
     /// <summary>The frame the blend below was made for, and the blend: exact world matrix times it gives the drawn one.</summary>
     public int BlendFrame;
     public Matrix4x4 Blend;

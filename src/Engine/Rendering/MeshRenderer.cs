@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -64,6 +65,34 @@ public sealed class MeshRenderer : Renderer
     [NonSerialized]
     private Matrix4x4 recordsMatrix;
 
+    // What the last pass's answer was worked out from: while none of it changes, a still renderer draws the kept
+    // records (or nothing) without reading its matrix or box again.
+    [NonSerialized]
+    private bool kept;
+
+    [NonSerialized]
+    private bool keptDraws;
+
+    [NonSerialized]
+    private int keptEpoch;
+
+    [NonSerialized]
+    private int keptTransformVersion;
+
+    [NonSerialized]
+    private int keptMeshVersion;
+
+    [NonSerialized]
+    private int keptMaterials;
+
+    [NonSerialized]
+    private int keptLayer;
+
+    // The transform version seen in the last pass: one that moves every frame draws its new matrix straight into
+    // the pass instead of writing its kept records first.
+    [NonSerialized]
+    private int lastTransformVersion;
+
     /// <summary>The world box around the mesh at the object's pose.</summary>
     public override Bounds Bounds
     {
@@ -120,30 +149,72 @@ public sealed class MeshRenderer : Renderer
 
     internal override void Collect(CameraPass pass)
     {
+        kept = false;
         if (mesh == null || mesh.VertexCount == 0)
         {
             return;
         }
 
-        AddDraws(pass, DrawBlended ? Transform.LocalToWorldMatrix * DrawBlend : Transform.LocalToWorldMatrix);
+        AddDraws(pass, DrawBlended ? Transform.LocalToWorldMatrix * DrawBlend : Transform.LocalToWorldMatrix, keep: true);
     }
 
     /// <summary>The frustum test and the draws in one call, for the drawing stage's loop over every renderer.</summary>
     internal void CollectIfInView(CameraPass pass, in Frustum frustum, int epoch)
     {
-        if (mesh == null || mesh.VertexCount == 0 || !InView(frustum, epoch))
+        var m = mesh;
+        if (m == null)
         {
+            kept = false;
             return;
         }
 
-        AddDraws(pass, DrawBlended ? Transform.LocalToWorldMatrix * DrawBlend : Transform.LocalToWorldMatrix);
+        if (DrawBlended)
+        {
+            kept = false;
+            if (m.VertexCount == 0)
+            {
+                return;
+            }
+
+            // The drawn matrix serves both the test and the draws.
+            viewEpoch = -1;
+            var drawn = Transform.LocalToWorldMatrix * DrawBlend;
+            if (frustum.Intersects(m.Bounds.Transformed(drawn)))
+            {
+                AddDraws(pass, drawn, keep: false);
+            }
+
+            return;
+        }
+
+        var t = Transform;
+        var layer = GameObject.Layer;
+        if (kept && keptEpoch == epoch && keptTransformVersion == t.Version && ReferenceEquals(boundsMesh, m) && keptMeshVersion == m.Version
+            && m.Bounds == boundsLocal && keptMaterials == MaterialsVersion && keptLayer == layer)
+        {
+            if (keptDraws)
+            {
+                pass.Meshes.AddRange(records.AsSpan());
+            }
+
+            return;
+        }
+
+        var version = t.Version;
+        var still = version == lastTransformVersion;
+        lastTransformVersion = version;
+        keptDraws = m.VertexCount != 0 && InView(frustum, epoch);
+        var recordsHold = !keptDraws || AddDraws(pass, t.LocalToWorldMatrix, keep: still);
+        (kept, keptEpoch, keptTransformVersion, keptMeshVersion, keptMaterials, keptLayer) = (recordsHold, epoch, version, m.Version, MaterialsVersion, layer);
     }
 
     /// <summary>
     /// Adds the draw records, kept from the frame before while nothing they hold has changed: a still renderer
-    /// copies them as they are, one that moved only takes its new matrix.
+    /// copies them as they are, one that moved only takes its new matrix. Without <paramref name="keep"/> a new
+    /// matrix goes only into the pass, for a renderer that will have moved again by the next one. Answers whether
+    /// the kept records now hold <paramref name="matrix"/>.
     /// </summary>
-    private void AddDraws(CameraPass pass, in Matrix4x4 matrix)
+    private bool AddDraws(CameraPass pass, in Matrix4x4 matrix, bool keep)
     {
         var m = mesh!;
         var layer = GameObject.Layer;
@@ -166,6 +237,19 @@ public sealed class MeshRenderer : Renderer
 
             (recordsMesh, recordsMeshVersion, recordsMaterials, recordsLayer, recordsMatrix) = (m, m.Version, MaterialsVersion, layer, matrix);
         }
+        else if (!keep)
+        {
+            var meshes = pass.Meshes;
+            var start = meshes.Count;
+            CollectionsMarshal.SetCount(meshes, start + records.Length);
+            var added = CollectionsMarshal.AsSpan(meshes)[start..];
+            for (var s = 0; s < added.Length; s++)
+            {
+                added[s] = records[s] with { Matrix = matrix };
+            }
+
+            return false;
+        }
         else if (recordsMatrix != matrix)
         {
             for (var s = 0; s < records.Length; s++)
@@ -177,5 +261,6 @@ public sealed class MeshRenderer : Renderer
         }
 
         pass.Meshes.AddRange(records.AsSpan());
+        return true;
     }
 }

@@ -244,6 +244,7 @@ public sealed class RenderModule : EngineModule
         var epoch = ViewEpoch(camera, viewProjection);
         var frustum = new Frustum(viewProjection);
         var mask = camera.CullingMask;
+        interpolation.BeginPass();
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

@@ -59,6 +59,49 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void SetPositionAndRotation_IsExactlyBothSetsInTurn_AndWhatHangsBelowFollowsEveryLaterMove()
+    {
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(10, 1, 0);
+        parent.Rotation = Rotations.Euler(20, 90, 5);
+        parent.LocalScale = new Vector3(2, 1, 3);
+        Transform Child(string name)
+        {
+            var t = new GameObject(name).Transform;
+            t.SetParent(parent, false);
+            var grandchild = new GameObject(name + " below").Transform;
+            grandchild.SetParent(t, false);
+            grandchild.LocalPosition = new Vector3(0, 0, 1);
+            return t;
+        }
+
+        var together = Child("together");
+        var apart = Child("apart");
+        var version = together.GetChild(0).Version;
+        var (position, rotation) = (new Vector3(3, -2, 7), Rotations.Euler(10, -40, 30));
+        together.SetPositionAndRotation(position, rotation);
+        apart.Position = position;
+        apart.Rotation = rotation;
+
+        Assert.Equal(apart.LocalPosition, together.LocalPosition);
+        Assert.Equal(apart.LocalRotation, together.LocalRotation);
+        Assert.Equal(apart.GetChild(0).LocalToWorldMatrix, together.GetChild(0).LocalToWorldMatrix);
+        Assert.NotEqual(version, together.GetChild(0).Version);
+
+        // Moves above and below, read in between, keep the world matrix the product of the local ones.
+        parent.Position += new Vector3(1, 0, 0);
+        _ = together.GetChild(0).Position;
+        together.GetChild(0).LocalPosition = new Vector3(0, 2, 0);
+        parent.LocalScale = Vector3.One;
+        var below = together.GetChild(0);
+        var expected = LocalMatrix(below) * (LocalMatrix(together) * LocalMatrix(parent));
+        Assert.Equal(expected, below.LocalToWorldMatrix);
+    }
+
+    private static Matrix4x4 LocalMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+    [Fact]
     public void SetParent_KeepsTheWorldPose_OrTheLocalOne()
     {
         var parent = new GameObject("p").Transform;

@@ -94,6 +94,40 @@ public class InterpolationTests
         Assert.Equal(child.Transform.LocalToWorldMatrix, DrawnMatrix(engine, child));
     }
 
+    [Fact]
+    public void UnderAKinematicBody_TheBlendComesFromTheBodyAbove_UntilItTurnsDynamic()
+    {
+        using var engine = TestEngines.Create();
+        TestEngines.Camera(new Vector3(0, 5, -20), Quaternion.Identity);
+        var outer = Thrown(new Vector3(0, 5, 0), RigidbodyInterpolation.Interpolate);
+        var seat = new GameObject("seat");
+        seat.Transform.SetParent(outer.Transform, false);
+        seat.Transform.LocalPosition = new Vector3(0, -3, 0);
+        seat.AddComponent<SphereCollider>().Radius = 0.5f;
+        var seated = seat.AddComponent<Rigidbody>();
+        seated.IsKinematic = true;
+        var cube = TestEngines.Cube(Vector3.Zero);
+        cube.Transform.SetParent(seat.Transform, false);
+        engine.StepFrames(3);
+
+        var blended = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            engine.Step(TestEngines.Frame);
+            blended += DrawnMatrix(engine, cube) != cube.Transform.LocalToWorldMatrix ? 1 : 0;
+        }
+
+        Assert.True(blended > 5, $"drawn with the body above in only {blended} frames");
+
+        // Thrown out: its own body (which does not interpolate) moves it, so it is drawn as it is.
+        seated.IsKinematic = false;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            engine.Step(TestEngines.Frame);
+            Assert.Equal(cube.Transform.LocalToWorldMatrix, DrawnMatrix(engine, cube));
+        }
+    }
+
     /// <summary>A falling body with a cube hanging one unit above it.</summary>
     private static Rigidbody Thrown(Vector3 at, RigidbodyInterpolation interpolation)
     {

@@ -27,6 +27,7 @@ public class RenderModuleTests
     [InlineData("own material")]
     [InlineData("mesh")]
     [InlineData("layer")]
+    [InlineData("moving, then still")]
     public void DrawRecordsKeptBetweenFrames_FollowEveryChange(string change)
     {
         using var engine = TestEngines.Create();
@@ -50,18 +51,29 @@ public class RenderModuleTests
             case "mesh":
                 cube.Mesh = sphere;
                 break;
-            default:
+            case "layer":
                 cube.GameObject.Layer = 3;
+                break;
+            default:
+                for (var i = 1; i <= 3; i++)
+                {
+                    cube.Transform.Position = new Vector3(i * 0.5f, 0, 0);
+                    engine.Step(TestEngines.Frame);
+                }
+
                 break;
         }
 
-        engine.Step(TestEngines.Frame);
-
-        var draw = TestEngines.PassOf(engine, camera).Meshes.Single();
-        Assert.Equal(cube.Transform.LocalToWorldMatrix, draw.Matrix);
-        Assert.Same(cube.ActiveMaterial, draw.Material);
-        Assert.Same(cube.Mesh, draw.Mesh);
-        Assert.Equal(cube.GameObject.Layer, draw.Layer);
+        // The frame of the change, the first after it and one drawn from what was kept.
+        for (var frame = 0; frame < 3; frame++)
+        {
+            engine.Step(TestEngines.Frame);
+            var draw = TestEngines.PassOf(engine, camera).Meshes.Single();
+            Assert.Equal(cube.Transform.LocalToWorldMatrix, draw.Matrix);
+            Assert.Same(cube.ActiveMaterial, draw.Material);
+            Assert.Same(cube.Mesh, draw.Mesh);
+            Assert.Equal(cube.GameObject.Layer, draw.Layer);
+        }
     }
 
     [Fact]
@@ -83,6 +95,7 @@ public class RenderModuleTests
     [InlineData("renderer moves in")]
     [InlineData("camera turns to it")]
     [InlineData("second camera sees it")]
+    [InlineData("its mesh's box grows into the view")]
     public void ACulledRenderer_IsDrawnOnceTheViewOrItsBoxChanges(string change)
     {
         using var engine = TestEngines.Create();
@@ -99,6 +112,12 @@ public class RenderModuleTests
                 break;
             case "camera turns to it":
                 camera.Transform.Rotation = Rotations.Euler(0, 180, 0);
+                break;
+            case "its mesh's box grows into the view":
+                cube.Mesh = OwnCopy(cube.Mesh!);
+                engine.StepFrames(2);
+                Assert.Empty(TestEngines.PassOf(engine, camera).Meshes);
+                cube.Mesh!.Bounds = new Bounds(Vector3.Zero, new Vector3(30, 30, 30));
                 break;
             default:
                 viewer = TestEngines.Camera(Vector3.Zero, Rotations.Euler(0, 180, 0), main: false);
@@ -256,6 +275,14 @@ public class RenderModuleTests
         var pass = TestEngines.PassOf(engine, camera);
         Assert.True(Vector3.Distance(pass.LightDirection, -Vector3.UnitY) < 1e-4f);
         Assert.Equal(Color.White, pass.LightColor);
+    }
+
+    private static Mesh OwnCopy(Mesh mesh)
+    {
+        var copy = new Mesh { Vertices = mesh.Vertices };
+        copy.SetTriangles(mesh.GetTriangles(0), 0);
+        copy.RecalculateBounds();
+        return copy;
     }
 
     private sealed class Overlay(int order, string label) : IOverlayDrawer
