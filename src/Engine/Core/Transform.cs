@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -395,9 +396,9 @@ public sealed class Transform : Component
         markedPass = pass;
         Version++;
         worldDirty = true;
-        for (var i = 0; i < children.Count; i++)
+        foreach (var child in CollectionsMarshal.AsSpan(children))
         {
-            children[i].MarkWorldDirty(pass);
+            child.MarkWorldDirty(pass);
         }
     }
 

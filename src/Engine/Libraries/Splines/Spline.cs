@@ -84,6 +84,11 @@ public sealed class Spline : Component
     public float DistanceToParameter(float distance)
     {
         Refresh();
+        return BuiltDistanceToParameter(distance);
+    }
+
+    private float BuiltDistanceToParameter(float distance)
+    {
         if (sampleDistances.Length < 2 || float.IsNaN(distance) || distance <= 0)
         {
             return 0;
@@ -154,6 +159,29 @@ public sealed class Spline : Component
     public void Interpolate(float parameter, out Vector3 position, out Vector3 tangent)
     {
         Refresh();
+        BuiltInterpolate(parameter, out position, out tangent);
+    }
+
+    /// <summary>
+    /// Positions and tangents at several distances along the curve, as <see cref="InterpolateAtDistance"/> gives each;
+    /// the points are checked for changes once for all of them (a train's carts every frame).
+    /// </summary>
+    public void InterpolateAtDistances(ReadOnlySpan<float> distances, Span<Vector3> positions, Span<Vector3> tangents)
+    {
+        if (positions.Length < distances.Length || tangents.Length < distances.Length)
+        {
+            throw new ArgumentException("Every distance needs a position and a tangent to go into.");
+        }
+
+        Refresh();
+        for (var i = 0; i < distances.Length; i++)
+        {
+            BuiltInterpolate(BuiltDistanceToParameter(distances[i]), out positions[i], out tangents[i]);
+        }
+    }
+
+    private void BuiltInterpolate(float parameter, out Vector3 position, out Vector3 tangent)
+    {
         var n = positions.Length;
         if (n == 0)
         {

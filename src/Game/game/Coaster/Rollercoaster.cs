@@ -30,6 +30,11 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
 
     private readonly List<(Action Launch, Action Eject)> cartCalls = [];
 
+    // Where each cart goes along the track, kept so moving the train every frame allocates nothing.
+    private float[] cartDistances = [];
+    private Vector3[] cartPositions = [];
+    private Vector3[] cartTangents = [];
+
     public float distanceAlongSpline;
 
     private RollercoasterTrackBuilder? subscribedBuilder;
@@ -133,12 +138,24 @@ public sealed class Rollercoaster : SafeInstancedComponent<Rollercoaster>
             return;
         }
 
-        var d = distanceAlongSpline;
-        foreach (var cart in carts)
+        if (cartDistances.Length < carts.Count)
         {
-            spline.Interpolate(spline.DistanceToParameter(d), out var position, out var tangent);
-            cart.Transform.SetPositionAndRotation(position, Rotations.LookRotation(tangent, Vector3.UnitY));
-            d -= cart.distanceToNextCart;
+            cartDistances = new float[carts.Count];
+            cartPositions = new Vector3[carts.Count];
+            cartTangents = new Vector3[carts.Count];
+        }
+
+        var d = distanceAlongSpline;
+        for (var i = 0; i < carts.Count; i++)
+        {
+            cartDistances[i] = d;
+            d -= carts[i].distanceToNextCart;
+        }
+
+        spline.InterpolateAtDistances(cartDistances.AsSpan(0, carts.Count), cartPositions, cartTangents);
+        for (var i = 0; i < carts.Count; i++)
+        {
+            carts[i].Transform.SetPositionAndRotation(cartPositions[i], Rotations.LookRotation(cartTangents[i], Vector3.UnitY));
         }
     }
 

@@ -77,6 +77,30 @@ public class SplineTests
     }
 
     [Fact]
+    public void InterpolateAtDistances_GivesWhatEachDistanceGivesAlone_AndFollowsAMovedPoint()
+    {
+        using var test = new TestEngine();
+        var spline = MakeSpline(SplineMode.CatmullRom, Vector3.Zero, new Vector3(0, 2, 10), new Vector3(10, 0, 10), new Vector3(12, 4, 0));
+        float[] distances = [-1, 0, 3.5f, 11, 17.25f, spline.Length, spline.Length + 5, float.NaN];
+        var positions = new Vector3[distances.Length];
+        var tangents = new Vector3[distances.Length];
+        for (var round = 0; round < 2; round++)
+        {
+            spline.InterpolateAtDistances(distances, positions, tangents);
+            for (var i = 0; i < distances.Length; i++)
+            {
+                spline.InterpolateAtDistance(distances[i], out var position, out var tangent);
+                Assert.Equal(position, positions[i]);
+                Assert.Equal(tangent, tangents[i]);
+            }
+
+            spline.ControlPoints[2].Transform.LocalPosition = new Vector3(8, 3, 14);
+        }
+
+        Assert.Throws<ArgumentException>(() => spline.InterpolateAtDistances(distances, positions.AsSpan(1), tangents));
+    }
+
+    [Fact]
     public void MovingAControlPoint_ChangesTheCurveAndItsVersion()
     {
         using var test = new TestEngine();
