@@ -162,7 +162,7 @@ public sealed class MeshRenderer : Renderer
     internal void CollectIfInView(CameraPass pass, in Frustum frustum, int epoch)
     {
         var m = mesh;
-        if (m == null)
+        if (EngineObject.IsNull(m))
         {
             kept = false;
             return;
