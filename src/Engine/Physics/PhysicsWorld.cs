@@ -49,12 +49,12 @@ public sealed partial class PhysicsWorld : EngineModule
 
     /// <summary>
     /// Use Jitter's worker threads for steps with much to solve (<see cref="WorkerMinimum"/> contacts and joint
-    /// constraints awake or more); smaller steps stay on the calling thread, where waking the workers costs more
+    /// constraints on awake dynamic bodies or more); smaller steps stay on the calling thread, where waking the workers costs more
     /// than they save. Off by default. Either way a step gives the same poses and calls (see the remarks above).
     /// </summary>
     public bool MultiThreaded { get; set; }
 
-    /// <summary>The awake contacts and joint constraints from which a multithreaded world hands its steps to the workers.</summary>
+    /// <summary>The awake contacts and joint constraints on dynamic bodies from which a multithreaded world hands its steps to the workers.</summary>
     internal int WorkerMinimum { get; set; } = 256;
 
     /// <summary>Solver substeps inside each Jitter step.</summary>
@@ -152,11 +152,39 @@ public sealed partial class PhysicsWorld : EngineModule
         Dispatch();
     }
 
+    /// <summary>
+    /// Counts only what the solver works on: a joint between two kinematic bodies (seated riders) costs it next to
+    /// nothing, and waking the workers for a train of them costs more than the whole step.
+    /// </summary>
     private bool EnoughForWorkers()
     {
         var raw = world.RawData;
-        return raw.ActiveContacts.Length + raw.ActiveConstraints.Length + raw.ActiveSmallConstraints.Length >= WorkerMinimum;
+        var work = raw.ActiveContacts.Length;
+        if (work >= WorkerMinimum)
+        {
+            return true;
+        }
+
+        foreach (ref var constraint in raw.ActiveConstraints)
+        {
+            if (Moves(constraint.Body1.Data) || Moves(constraint.Body2.Data))
+            {
+                work++;
+            }
+        }
+
+        foreach (ref var constraint in raw.ActiveSmallConstraints)
+        {
+            if (Moves(constraint.Body1.Data) || Moves(constraint.Body2.Data))
+            {
+                work++;
+            }
+        }
+
+        return work >= WorkerMinimum;
     }
+
+    private static bool Moves(in RigidBodyData body) => body.MotionType == MotionType.Dynamic;
 
     public override void Dispose()
     {
