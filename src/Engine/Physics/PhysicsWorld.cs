@@ -14,7 +14,8 @@ namespace Engine;
 /// <para>Each fixed step, after the behaviours' fixed-step calls: kinematic bodies take their transforms' poses
 /// (as velocities, so they push what they meet), bodies whose transforms were moved by hand jump there, the world
 /// steps by the fixed step length in as many equal steps as keep each at or under <see cref="MaxStepSeconds"/>,
-/// dynamic bodies write their poses back (parents before children), and then contact and trigger calls go out.</para>
+/// dynamic bodies write their poses back (parents before children; separate hierarchies on Jitter's workers when the
+/// step used them), and then contact and trigger calls go out.</para>
 /// <para>Contacts and triggers are only ever reported on the main thread, after the step; Jitter's own events
 /// only record what happened, and they go out in the order of their shape pairs. The world solves in Jitter's
 /// deterministic mode (each group of touching or joined bodies in a fixed order, whichever thread takes it), so
@@ -29,6 +30,8 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private World world = null!;
     private int nextSerial;
+    private bool writeInStep;
+    private bool posesWritten;
 
     public PhysicsWorld()
     {
@@ -111,6 +114,8 @@ public sealed partial class PhysicsWorld : EngineModule
         treeFilter = MayEverCollide;
         world.DynamicTree.Filter = treeFilter;
         world.SubstepCount = 2;
+        world.PostStep += OnPostStep;
+        writeGroups = WriteGroups;
 
         // Jitter keeps its candidate pairs in a set hashed with .NET's per-process seed, so new contacts come in a
         // different order in every process; the regular solver's result follows that order, this mode's does not.
@@ -132,24 +137,43 @@ public sealed partial class PhysicsWorld : EngineModule
         RefreshCandidates();
         var stepEvents = events.Count;
         stepping = true;
+        posesWritten = false;
         try
         {
             for (var i = 0; i < steps; i++)
             {
-                world.Step(stepSeconds, MultiThreaded && EnoughForWorkers());
+                var workers = MultiThreaded && EnoughForWorkers();
+                writeInStep = workers && i == steps - 1;
+                world.Step(stepSeconds, workers);
             }
         }
         finally
         {
             stepping = false;
+            writeInStep = false;
         }
 
         SortContactEvents(stepEvents);
         LastStepCount = steps;
-        WritePoses();
+        if (!posesWritten)
+        {
+            WritePoses(false);
+        }
+
         CollectStays();
         UpdateTriggers();
         Dispatch();
+    }
+
+    /// <summary>The last step of a multithreaded fixed step writes the poses back while Jitter's workers are still awake.</summary>
+    private void OnPostStep(Jitter2.TimeStep timeStep)
+    {
+        if (writeInStep)
+        {
+            writeInStep = false;
+            WritePoses(true);
+            posesWritten = true;
+        }
     }
 
     /// <summary>
@@ -249,6 +273,7 @@ public sealed partial class PhysicsWorld : EngineModule
         rb.Body = null;
         bodies.Remove(rb);
         BodyChanges++;
+        orderDirty = true;
 
         // What the body carried falls back to a body further up, or becomes static.
         foreach (var collider in carried)
