@@ -166,7 +166,11 @@ public sealed partial class PhysicsWorld
         var pass = writePass;
         for (var i = groupStarts[batch.Start]; i < groupStarts[batch.End]; i++)
         {
-            WritePose(grouped[i], pass);
+            var rb = grouped[i];
+            WritePose(rb, pass);
+
+            // The world pose is worked out here, on the worker: drawing's record of the step reads it next.
+            _ = rb.Transform.Rotation;
         }
     }
 
