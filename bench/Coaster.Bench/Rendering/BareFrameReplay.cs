@@ -99,7 +99,8 @@ internal sealed unsafe class BareFrameReplay : IDisposable
 
             copy.Ribbons.AddRange(pass.Ribbons.Select(r => r with { Points = [.. r.Points], Widths = [.. r.Widths], Colors = [.. r.Colors] }));
             copy.Particles.AddRange(pass.Particles.Select(p => p with { Positions = [.. p.Positions], Sizes = [.. p.Sizes], Colors = [.. p.Colors] }));
-            copy.Texts.AddRange(pass.Texts);
+            // A label's characters may be its own buffer, written again when its text changes.
+            copy.Texts.AddRange(pass.Texts.Select(t => t with { Text = t.Text.ToArray() }));
             kept.Passes.Add(copy);
         }
 
@@ -371,10 +372,10 @@ internal sealed unsafe class BareFrameReplay : IDisposable
             overlays.Add(new Overlay(1, Flip(rect), source, RaylibRenderBackend.ToRaylib(tint), owner.backend.TextureFor(texture), null, 0));
         }
 
-        public override void DrawText(string text, Vector2 position, float size, global::Engine.Color color) =>
-            overlays.Add(new Overlay(2, new Rectangle(position.X, owner.height - position.Y - size, 0, 0), default, RaylibRenderBackend.ToRaylib(color), default, text, size));
+        public override void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, global::Engine.Color color) =>
+            overlays.Add(new Overlay(2, new Rectangle(position.X, owner.height - position.Y - size, 0, 0), default, RaylibRenderBackend.ToRaylib(color), default, text.ToString(), size));
 
-        public override Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(owner.font, text, size, size / 20f);
+        public override Vector2 MeasureText(ReadOnlySpan<char> text, float size) => Raylib.MeasureTextEx(owner.font, text.ToString(), size, size / 20f);
 
         public override void PushClip(Rect rect)
         {

@@ -18,11 +18,11 @@ internal sealed class SilentCanvas : OverlayCanvas
     {
     }
 
-    public override void DrawText(string text, Vector2 position, float size, Color color)
+    public override void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
     {
     }
 
-    public override Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
+    public override Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.6f, size);
 
     public override void PushClip(Rect rect)
     {

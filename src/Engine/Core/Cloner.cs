@@ -61,6 +61,7 @@ internal static class Cloner
             {
                 if (source is Component component and not Transform)
                 {
+                    component.SettleContent();
                     CopyFields(component, target, map);
                 }
             }

@@ -39,6 +39,11 @@ public abstract class Component : EngineObject
 
     internal bool IsPendingDestroy { get; set; }
 
+    /// <summary>Brings content fields that hold a stale value up to date, before a copy reads them.</summary>
+    internal virtual void SettleContent()
+    {
+    }
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     public bool CompareTag(string tag) => GameObject.CompareTag(tag);

@@ -83,10 +83,10 @@ public sealed class RecordingBackend : IRenderBackend
 
         public override void DrawTexture(Texture2D texture, Rect rect, Rect uv, Color tint) => Calls.Add($"texture {texture.Name} {rect}");
 
-        public override void DrawText(string text, Vector2 position, float size, Color color) => Calls.Add($"text {text} at {position}");
+        public override void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color) => Calls.Add($"text {text} at {position}");
 
         // Without a font, a line is as wide as 0.6 of its height per character.
-        public override Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.6f, size);
+        public override Vector2 MeasureText(ReadOnlySpan<char> text, float size) => new(text.Length * size * 0.6f, size);
 
         public override void PushClip(Rect rect) => Calls.Add($"clip {rect}");
 

@@ -18,12 +18,22 @@ public sealed class TextMesh : Renderer
     private TextAnchor anchor = TextAnchor.MiddleCenter;
     [SerializeField]
     private bool faceCamera;
+    [NonSerialized]
+    private TextChars chars;
 
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get
+        {
+            chars.Settle(ref text);
+            return text;
+        }
+
+        set => chars.Assign(ref text, value ?? "");
     }
+
+    /// <summary>Shows <paramref name="value"/>'s characters, kept in the label's own buffer: no string is made for them.</summary>
+    public void SetText(ReadOnlySpan<char> value) => chars.Set(text, value);
 
     /// <summary>The height of one line in world units (times the object's scale).</summary>
     public float CharacterSize
@@ -55,7 +65,7 @@ public sealed class TextMesh : Renderer
     {
         get
         {
-            var lines = text.Split('\n');
+            var lines = Text.Split('\n');
             var width = lines.Max(l => l.Length) * characterSize * 0.6f;
             var size = new Vector3(width, lines.Length * characterSize, 0) * Transform.LossyScale;
             return new Bounds(Transform.Position, size);
@@ -64,7 +74,8 @@ public sealed class TextMesh : Renderer
 
     internal override void Collect(CameraPass pass)
     {
-        if (text.Length == 0)
+        var shown = chars.Current(text);
+        if (shown.Length == 0)
         {
             return;
         }
@@ -72,6 +83,8 @@ public sealed class TextMesh : Renderer
         var rotation = faceCamera ? pass.CameraRotation : Transform.Rotation;
         var pose = Matrix4x4.CreateScale(Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Transform.Position);
         var tint = ActiveMaterial == null ? color : color * ActiveMaterial.color;
-        pass.Texts.Add(new TextDraw(this, text, pose, characterSize, tint, anchor));
+        pass.Texts.Add(new TextDraw(this, shown, pose, characterSize, tint, anchor));
     }
+
+    internal override void SettleContent() => chars.Settle(ref text);
 }

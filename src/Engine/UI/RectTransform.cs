@@ -106,7 +106,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Width and height in canvas units.</summary>
-    public Vector2 Size => DrivingCanvas != null ? sizeDelta : (ParentSize() * (anchorMax - anchorMin)) + sizeDelta;
+    public Vector2 Size => SizeIn(ParentSize());
 
     /// <summary>The rectangle on the screen in pixels (lower-left origin), bounding its corners; turns are not drawn.</summary>
     public Rect ScreenRect
@@ -165,27 +165,41 @@ public sealed class RectTransform : Component
 
     internal void LayoutTree()
     {
-        Layout();
+        var parent = ParentRect;
+        LayoutTree(parent, parent != null ? parent.Size : Vector2.Zero);
+    }
+
+    /// <summary>Places the transform at the anchored position, first taking in a move made through the transform.</summary>
+    internal void Layout()
+    {
+        var parent = ParentRect;
+        Layout(parent, parent != null ? parent.Size : Vector2.Zero);
+    }
+
+    // Each level hands its size down: a size asked of every element would climb to the canvas again for each.
+    private void LayoutTree(RectTransform? parent, Vector2 parentSize)
+    {
+        Layout(parent, parentSize);
+        var size = SizeIn(parentSize);
         var transform = Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).GameObject.GetComponent<RectTransform>();
             if (child != null)
             {
-                child.LayoutTree();
+                child.LayoutTree(this, size);
             }
         }
     }
 
-    /// <summary>Places the transform at the anchored position, first taking in a move made through the transform.</summary>
-    internal void Layout()
+    private void Layout(RectTransform? parent, Vector2 parentSize)
     {
         if (DrivingCanvas != null)
         {
             return;
         }
 
-        var reference = AnchorReference();
+        var reference = AnchorReference(parent, parentSize);
         var local = Transform.LocalPosition;
         var current = new Vector2(local.X, local.Y);
         if (hasWritten && current != writtenLocal)
@@ -242,16 +256,23 @@ public sealed class RectTransform : Component
         }
     }
 
-    // The point between the anchors chosen by the pivot, relative to the parent's pivot.
+    private Vector2 SizeIn(Vector2 parentSize) => DrivingCanvas != null ? sizeDelta : (parentSize * (anchorMax - anchorMin)) + sizeDelta;
+
     private Vector2 AnchorReference()
     {
         var parent = ParentRect;
+        return AnchorReference(parent, parent != null ? parent.Size : Vector2.Zero);
+    }
+
+    // The point between the anchors chosen by the pivot, relative to the parent's pivot.
+    private Vector2 AnchorReference(RectTransform? parent, Vector2 parentSize)
+    {
         if (parent == null)
         {
             return Vector2.Zero;
         }
 
-        var parentRect = parent.Rect;
+        var parentRect = new Rect(-parent.pivot * parentSize, parentSize);
         var anchor = Vector2.Lerp(anchorMin, anchorMax, pivot);
         if (anchorMin.X == anchorMax.X)
         {

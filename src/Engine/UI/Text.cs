@@ -25,11 +25,13 @@ public sealed class Text : Graphic
     private int maxVisibleCharacters = -1;
 
     [NonSerialized]
-    private readonly List<string> lines = [];
+    private TextChars chars;
+    [NonSerialized]
+    private readonly List<ReadOnlyMemory<char>> lines = [];
     [NonSerialized]
     private readonly List<float> lineWidths = [];
     [NonSerialized]
-    private string? brokenValue;
+    private int brokenVersion = -1;
     [NonSerialized]
     private float brokenSize;
     [NonSerialized]
@@ -52,8 +54,13 @@ public sealed class Text : Graphic
     /// <summary>The text shown.</summary>
     public string Value
     {
-        get => value;
-        set => this.value = value ?? "";
+        get
+        {
+            chars.Settle(ref value);
+            return value;
+        }
+
+        set => chars.Assign(ref this.value, value ?? "");
     }
 
     /// <summary>The height of a line in canvas units.</summary>
@@ -90,13 +97,25 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The characters that can be revealed: the text without its line breaks.</summary>
-    public int VisibleCharacterCount => value.Length - value.Count(static c => c == '\n');
+    public int VisibleCharacterCount
+    {
+        get
+        {
+            var text = chars.Current(value).Span;
+            return text.Length - text.Count('\n');
+        }
+    }
 
     public void SetText(string text) => Value = text;
 
+    /// <summary>Shows <paramref name="text"/>'s characters, kept in the label's own buffer: no string is made for them.</summary>
+    public void SetText(ReadOnlySpan<char> text) => chars.Set(value, text);
+
+    internal override void SettleContent() => chars.Settle(ref value);
+
     internal override void Draw(OverlayCanvas canvas, in UIDrawState state)
     {
-        if (value.Length == 0 || maxVisibleCharacters == 0)
+        if (chars.Current(value).Length == 0 || maxVisibleCharacters == 0)
         {
             return;
         }
@@ -110,16 +129,16 @@ public sealed class Text : Graphic
 
         // A label that keeps its text, size and width keeps its lines: no string work in steady frames.
         var width = wrap ? rect.Width : float.PositiveInfinity;
-        if (!ReferenceEquals(brokenValue, value) || brokenSize != size || brokenWidth != width)
+        if (brokenVersion != chars.Version || brokenSize != size || brokenWidth != width)
         {
             BreakLines(canvas, size, width, lines);
             lineWidths.Clear();
             foreach (var line in lines)
             {
-                lineWidths.Add(canvas.MeasureText(line, size).X);
+                lineWidths.Add(canvas.MeasureText(line.Span, size).X);
             }
 
-            brokenValue = value;
+            brokenVersion = chars.Version;
             brokenSize = size;
             brokenWidth = width;
         }
@@ -149,21 +168,25 @@ public sealed class Text : Graphic
             budget -= line.Length;
             if (shown.Length > 0)
             {
-                canvas.DrawText(shown, new Vector2(x, top - size - (i * lineHeight)), size, color);
+                canvas.DrawText(shown.Span, new Vector2(x, top - size - (i * lineHeight)), size, color);
             }
         }
     }
 
     /// <summary>Splits at line breaks, then between words wherever a line would be wider than <paramref name="width"/>.</summary>
-    internal void BreakLines(OverlayCanvas canvas, float size, float width, List<string> result)
+    internal void BreakLines(OverlayCanvas canvas, float size, float width, List<ReadOnlyMemory<char>> result)
     {
         result.Clear();
-        if (!value.Contains('\n') && (float.IsPositiveInfinity(width) || canvas.MeasureText(value, size).X <= width))
+        var current = chars.Current(value);
+        if (!current.Span.Contains('\n') && (float.IsPositiveInfinity(width) || canvas.MeasureText(current.Span, size).X <= width))
         {
             // One line that fits, the usual label whose number changes every frame: nothing to split or copy.
-            result.Add(value);
+            result.Add(current);
             return;
         }
+
+        // Text to wrap is split as a string.
+        chars.Settle(ref value);
 
         // Split once per text, words too, and keep the lines of several words made so far: a panel that scales in
         // breaks its lines again in every frame of the animation, and a label set anew to the same text keeps them.
@@ -185,7 +208,7 @@ public sealed class Text : Graphic
             var paragraph = paragraphs[p];
             if (float.IsPositiveInfinity(width) || canvas.MeasureText(paragraph, size).X <= width)
             {
-                result.Add(paragraph);
+                result.Add(paragraph.AsMemory());
                 continue;
             }
 
@@ -201,7 +224,7 @@ public sealed class Text : Graphic
                 }
                 else if (canvas.MeasureText(Joined(p, first, i), size).X > width)
                 {
-                    result.Add(Joined(p, first, last));
+                    result.Add(Joined(p, first, last).AsMemory());
                     first = last = i;
                 }
                 else
@@ -210,7 +233,7 @@ public sealed class Text : Graphic
                 }
             }
 
-            result.Add(Joined(p, first, last));
+            result.Add(Joined(p, first, last).AsMemory());
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(1000, pass.Instanced.Single().Count);
         Assert.Equal(2, pass.Ribbons.Count);
         Assert.True(pass.Particles.Single().Count > 20);
-        Assert.Equal(["Coaster", "demo scene"], pass.Texts.Select(t => t.Text).Order(StringComparer.Ordinal));
+        Assert.Equal(["Coaster", "demo scene"], pass.Texts.Select(t => t.Text.ToString()).Order(StringComparer.Ordinal));
     }
 
     [Fact]

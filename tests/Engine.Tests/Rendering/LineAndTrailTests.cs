@@ -87,6 +87,23 @@ public class LineAndTrailTests
     }
 
     [Fact]
+    public void WorldText_SetFromCharacters_IsDrawnFromThem_AndACopyHasTheText()
+    {
+        using var engine = TestEngines.Create();
+        var camera = TestEngines.Camera(new Vector3(0, 0, -10), Quaternion.Identity);
+        var label = new GameObject("Flag").AddComponent<TextMesh>();
+        label.SetText("40m".AsSpan());
+        engine.Step(TestEngines.Frame);
+        label.SetText("41m".AsSpan());
+        var copy = EngineObject.Instantiate(label.GameObject).GetComponent<TextMesh>()!;
+        engine.Step(TestEngines.Frame);
+
+        Assert.Equal(["41m", "41m"], TestEngines.PassOf(engine, camera).Texts.Select(t => t.Text.ToString()));
+        Assert.Equal("41m", copy.Text);
+        Assert.Equal("41m", label.Text);
+    }
+
+    [Fact]
     public void WorldText_FacesTheCameraWhenAsked_AndKeepsItsPoseOtherwise()
     {
         using var engine = TestEngines.Create();
@@ -100,7 +117,7 @@ public class LineAndTrailTests
 
         engine.Step(TestEngines.Frame);
 
-        var texts = TestEngines.PassOf(engine, camera).Texts.ToDictionary(t => t.Text);
+        var texts = TestEngines.PassOf(engine, camera).Texts.ToDictionary(t => t.Text.ToString());
         var facingNormal = Vector3.TransformNormal(-Vector3.UnitZ, texts["hello"].Pose);
         Assert.Equal(-camera.Transform.Forward, facingNormal, new VectorComparer(1e-4f));
         var flatNormal = Vector3.TransformNormal(-Vector3.UnitZ, texts["flat"].Pose);

@@ -147,6 +147,40 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(lines, ui.OverlayCalls.Select(DrawnText));
     }
 
+    /// <remarks>
+    /// Characters set from a span are drawn from the label's own buffer: a new number makes no string, the same
+    /// characters again keep the layout, a text too wide still wraps, and a copy made meanwhile has the text.
+    /// </remarks>
+    [Fact]
+    public void Text_SetFromCharacters_DrawsThemWithoutAString_AndCopiesAndWrapsAsAString()
+    {
+        var text = ui.Element<Text>("Label", size: new Vector2(120, 100));
+        text.FontSize = 20;
+        text.SetText("41m".AsSpan());
+        ui.Step();
+        Assert.Equal(["41m"], ui.OverlayCalls.Select(DrawnText));
+
+        Span<char> chars = stackalloc char[8];
+        "1640m".AsSpan().CopyTo(chars);
+        ui.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetText(chars[..5]);
+        text.SetText(chars[..5]);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        ui.Step();
+        Assert.Equal(0, bytes);
+        Assert.Equal(["1640m"], ui.OverlayCalls.Select(DrawnText));
+        Assert.Equal(5, text.VisibleCharacterCount);
+
+        var copy = EngineObject.Instantiate(text.GameObject, text.Transform.Parent).GetComponent<Text>()!;
+        Assert.Equal("1640m", copy.Value);
+        Assert.Equal("1640m", text.Value);
+
+        text.SetText("aaaa bbbb cccc".AsSpan());
+        ui.Step();
+        Assert.Equal(["aaaa bbbb", "cccc"], ui.OverlayCalls.Where(c => c.StartsWith("text a", StringComparison.Ordinal) || c.StartsWith("text c", StringComparison.Ordinal)).Select(DrawnText).Take(2));
+    }
+
     [Fact]
     public void AReveal_TypesTheTextOut_AndReportsWhenItIsShown()
     {

@@ -57,10 +57,10 @@ internal sealed class RaylibOverlayCanvas : OverlayCanvas
         Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0, RaylibRenderBackend.ToRaylib(tint));
     }
 
-    public override void DrawText(string value, Vector2 position, float size, Color color) =>
-        Raylib.DrawTextEx(text.Font, value, new Vector2(position.X, height - position.Y - size), size, RaylibText.Spacing(size), RaylibRenderBackend.ToRaylib(color));
+    public override void DrawText(ReadOnlySpan<char> value, Vector2 position, float size, Color color) =>
+        text.DrawLine(value, new Vector2(position.X, height - position.Y - size), size, RaylibRenderBackend.ToRaylib(color));
 
-    public override Vector2 MeasureText(string value, float size) => text.Measure(value, size);
+    public override Vector2 MeasureText(ReadOnlySpan<char> value, float size) => text.Measure(value, size);
 
     public override void PushClip(Rect rect)
     {

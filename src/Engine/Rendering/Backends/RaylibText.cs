@@ -68,14 +68,29 @@ internal sealed unsafe class RaylibText : IDisposable
     }
 
     /// <summary>The size of a line in pixels of a font drawn <paramref name="size"/> pixels high.</summary>
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        fixed (byte* bytes = Utf8(text))
+        {
+            return Raylib.MeasureTextEx(Font, (sbyte*)bytes, size, Spacing(size));
+        }
+    }
+
+    /// <summary>One line of screen text, its top-left corner at <paramref name="position"/> (pixels, y down).</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* bytes = Utf8(text))
+        {
+            Raylib.DrawTextEx(Font, (sbyte*)bytes, position, size, Spacing(size), color);
+        }
+    }
 
     public static float Spacing(float size) => size / 20f;
 
     /// <summary>Draws world text; walks its lines in place, as labels draw every frame.</summary>
     public void Draw(TextDraw label)
     {
-        var text = label.Text.AsSpan();
+        var text = label.Text.Span;
         var baseSize = (float)Font.BaseSize;
         var scale = label.CharacterSize / baseSize;
         var blockWidth = 0f;
@@ -154,21 +169,20 @@ internal sealed unsafe class RaylibText : IDisposable
         return line;
     }
 
-    /// <summary>Raylib's measure of one line, handed over as UTF-8 from a buffer kept between calls.</summary>
-    private float LineWidth(ReadOnlySpan<char> line, float size)
+    private float LineWidth(ReadOnlySpan<char> line, float size) => Measure(line, size).X;
+
+    /// <summary>Text as Raylib takes it: UTF-8 ending in a zero, in a buffer kept between calls.</summary>
+    private byte[] Utf8(ReadOnlySpan<char> text)
     {
-        var most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (utf8.Length < most)
         {
             utf8 = new byte[Math.Max(most, utf8.Length * 2)];
         }
 
-        var length = Encoding.UTF8.GetBytes(line, utf8);
+        var length = Encoding.UTF8.GetBytes(text, utf8);
         utf8[length] = 0;
-        fixed (byte* text = utf8)
-        {
-            return Raylib.MeasureTextEx(Font, (sbyte*)text, size, Spacing(size)).X;
-        }
+        return utf8;
     }
 
     private void Quad(Matrix4x4 pose, float scale, float left, float top, float w, float h, Rectangle rec, int pad, Raylib_cs.Color tint)

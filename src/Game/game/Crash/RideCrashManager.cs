@@ -29,7 +29,6 @@ public sealed class RideCrashManager : Behaviour
     public float smoothedVelocity;
 
     private readonly List<Sweep> sweeps = [];
-    private readonly KeptNumberText<float> flagText = new("", "m");
     private Rollercoaster? subscribedCoaster;
     private bool resetSubscribed;
 
@@ -278,12 +277,7 @@ public sealed class RideCrashManager : Behaviour
 
         distanceFlag.SetActive(true);
         distanceFlag.Transform.Position = new Vector3(at.X, 0, at.Z);
-        var text = distanceFlag.GetComponentInChildren<TextMesh>();
-        if (text != null)
-        {
-            // The flag's text is made again only when the distance changed since the last ride.
-            text.Text = flagText.For(farthestDistance);
-        }
+        NumberText.Show(distanceFlag.GetComponentInChildren<TextMesh>(), "", farthestDistance, "m");
     }
 
     // A sweep still running (a long one runs on past the results) keeps its own; a finished one serves the next ride.

@@ -24,9 +24,6 @@ public sealed class UICompleteScreen : UIBaseScreen
     /// <summary>Seconds of real time to wait for the doubling video's result before the buttons come back.</summary>
     public float rewardTimeout = 30f;
 
-    private readonly KeptNumberText<double> passengersText = new("", " Passengers");
-    private readonly KeptNumberText<double> distanceText = new("", "m");
-    private readonly KeptNumberText<double> moneyText = new("$", "");
     private object? pendingDouble;
 
     public static UICompleteScreen? instance => _instance.Value;
@@ -34,12 +31,12 @@ public sealed class UICompleteScreen : UIBaseScreen
     public override void Show()
     {
         base.Show();
-        SetText(fatalities, passengersText.For(RideCrashManager.fatalities));
-        SetText(distance, distanceText.For(Math.Round(RideCrashManager.farthestDistance)));
+        NumberText.Show(fatalities, "", RideCrashManager.fatalities, " Passengers");
+        NumberText.Show(distance, "", Math.Round(RideCrashManager.farthestDistance), "m");
         var coaster = RollercoasterManager.instance;
         var upgrade = coaster ? coaster!.incomeUpgrade : null;
         SetText(incomeMultiplier, upgrade != null ? upgrade.GetAffectString() : "");
-        SetText(income, moneyText.For(Math.Round(RideCrashManager.moneyEarned)));
+        NumberText.Show(income, "$", Math.Round(RideCrashManager.moneyEarned), "");
         EnableButtons(true);
         AdManager.ShowInterstitial(i_Complete, false, null);
     }

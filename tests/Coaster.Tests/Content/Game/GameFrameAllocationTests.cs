@@ -38,13 +38,11 @@ public sealed class GameFrameAllocationTests : IDisposable
     /// <remarks>
     /// A returning player with every seat bought rides once, then the second ride is counted frame by frame from the
     /// tap to the results. Riding frames allocate nothing, their physics steps included; after the crash the physics
-    /// steps (Jitter's and its contact calls') are counted apart, and no other frame allocates either, with one
-    /// exception: a ride that lands at another distance or earns other money than the one before shows new texts,
-    /// the flag's distance when the camera settles and the results' distance and money when they arrive, one string
-    /// each and nothing more.
+    /// steps (Jitter's and its contact calls') are counted apart, and no other frame allocates either, not even those
+    /// that show the flag's new distance when the camera settles and the results' distance and money when they arrive.
     /// </remarks>
     [Fact]
-    public void AFullTrainRide_AllocatesNothingOutsideItsPhysicsSteps_ButItsNewDistanceAndMoneyTexts()
+    public void AFullTrainRide_AllocatesNothingOutsideItsPhysicsSteps()
     {
         using (var first = new EngineHarness(SceneHarness.Frame, root: data.Path))
         {
@@ -67,8 +65,6 @@ public sealed class GameFrameAllocationTests : IDisposable
 
         var found = new List<string>();
         var riding = new List<string>();
-        var moments = new List<string>();
-        long momentBytes = 0;
         var frames = Ride(frame =>
         {
             physics.Bytes = 0;
@@ -84,21 +80,11 @@ public sealed class GameFrameAllocationTests : IDisposable
                 riding.Add($"frame {frame}: {all} B ({physics.Bytes} B in physics)");
             }
 
-            if (outside == 0)
+            if (outside != 0)
             {
-                return;
-            }
-
-            var settled = following && !crash.isCameraActive;
-            var arrived = arriving && GameEvents.state == GameEvents.State.COMPLETE;
-            if (settled || arrived)
-            {
-                moments.Add($"frame {frame}{(settled ? " (settled)" : "")}{(arrived ? " (results)" : "")}: {outside} B");
-                momentBytes += outside;
-            }
-            else
-            {
-                found.Add($"frame {frame}{(crashed ? " (crashed)" : "")}: {outside} B");
+                var settled = following && !crash.isCameraActive;
+                var arrived = arriving && GameEvents.state == GameEvents.State.COMPLETE;
+                found.Add($"frame {frame}{(crashed ? " (crashed)" : "")}{(settled ? " (settled)" : "")}{(arrived ? " (results)" : "")}: {outside} B");
             }
         });
 
@@ -106,18 +92,11 @@ public sealed class GameFrameAllocationTests : IDisposable
         Assert.True(riding.Count == 0, "riding frames allocate: " + string.Join(", ", riding));
         Assert.True(found.Count == 0, $"{found.Count} of {frames} frames allocate outside physics: " + string.Join(", ", found));
 
-        // The flag shows the distance as measured, the results the rounded distance and money; all whole numbers.
-        var distance = RideCrashManager.farthestDistance;
-        var money = Math.Round(RideCrashManager.moneyEarned);
-        var newTexts = distance != lastDistance
-            ? [string.Create(CultureInfo.InvariantCulture, $"{distance}m"), string.Create(CultureInfo.InvariantCulture, $"{Math.Round(distance)}m")]
-            : new List<string>();
-        if (money != Math.Round(lastMoney))
-        {
-            newTexts.Add(string.Create(CultureInfo.InvariantCulture, $"${money}"));
-        }
-
-        Assert.True(newTexts.Sum(StringBytes) == momentBytes, $"new texts {string.Join(", ", newTexts)}; " + string.Join(", ", moments));
+        // The texts really changed: the second ride lands elsewhere and earns other money than the first.
+        Assert.NotEqual(lastDistance, RideCrashManager.farthestDistance);
+        Assert.NotEqual(Math.Round(lastMoney), Math.Round(RideCrashManager.moneyEarned));
+        var flag = crash.distanceFlag!.GetComponentInChildren<TextMesh>()!;
+        Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{RideCrashManager.farthestDistance}m"), flag.Text);
     }
 
     /// <summary>Rides from the tap to 30 frames past the results, one call a frame; answers the frames stepped.</summary>
@@ -133,9 +112,6 @@ public sealed class GameFrameAllocationTests : IDisposable
 
         return frame;
     }
-
-    /// <summary>What one string of this text takes on the heap: header, length, its characters and the terminator, in 8-byte steps.</summary>
-    private static long StringBytes(string text) => (22 + (2 * text.Length) + 7) / 8 * 8;
 
     private static void AssertSteady(EngineHarness game, int count)
     {
