@@ -368,6 +368,8 @@ public sealed class Transform : Component
     /// Sets the local pose as one write of a pass that writes parents before children and lets nothing read a
     /// version until it ends (physics writing back a step's poses). A subtree already marked in the same pass and
     /// not read since is not walked again: a ragdoll's bodies would otherwise re-mark their bones once per body above.
+    /// Physics runs separate hierarchies' passes on separate threads, so this and what it reads (the parents' poses)
+    /// must touch nothing outside this transform's own hierarchy.
     /// </summary>
     internal void SetLocalPoseInPass(Vector3 position, Quaternion rotation, int pass)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine;
 
@@ -11,6 +13,15 @@ namespace Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> awake = [];
+    private readonly Dictionary<Transform, int> groupOfRoot = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> groupFill = [];
+
+    // The bodies by the root of their hierarchy, parents first in each group. Writing a pose touches only the body's
+    // own hierarchy (its ancestors' poses are read, its subtree is marked), so groups can be written on separate threads.
+    private Rigidbody[] grouped = [];
+    private int[] groupStarts = [0];
+    private int groupCount;
+    private Action<JParallel.Batch> writeGroups = null!;
 
     // Sorting through a kept delegate: a comparer object would be wrapped in a new delegate on every sort.
     private static readonly Comparison<Rigidbody> WriteOrder = static (x, y) => x.WriteOrder.CompareTo(y.WriteOrder);
@@ -108,7 +119,9 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(true);
     }
 
-    private void WritePoses()
+    /// <param name="onWorkers">Jitter's workers are awake (inside a multithreaded step): separate hierarchies are
+    /// written on them.</param>
+    private void WritePoses(bool onWorkers)
     {
         EnsureOrder();
         writePass = writePass == int.MaxValue ? 1 : writePass + 1;
@@ -136,9 +149,28 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        if (onWorkers && groupCount > 1)
+        {
+            JParallel.ForBatch(0, groupCount, Math.Min(groupCount, JThreadPool.Instance.ThreadCount), writeGroups, true);
+            return;
+        }
+
         foreach (var rb in bodies)
         {
             WritePose(rb, writePass);
+        }
+    }
+
+    private void WriteGroups(JParallel.Batch batch)
+    {
+        var pass = writePass;
+        for (var i = groupStarts[batch.Start]; i < groupStarts[batch.End]; i++)
+        {
+            var rb = grouped[i];
+            WritePose(rb, pass);
+
+            // The world pose is worked out here, on the worker: drawing's record of the step reads it next.
+            _ = rb.Transform.Rotation;
         }
     }
 
@@ -185,7 +217,7 @@ public sealed partial class PhysicsWorld
             orderedHierarchy = hierarchy;
             foreach (var rb in bodies)
             {
-                if (!ReferenceEquals(rb.Transform.Parent, rb.SortedParent))
+                if (!ReferenceEquals(rb.Transform.Parent, rb.SortedParent) || !ReferenceEquals(rb.Transform.Root, rb.SortedRoot))
                 {
                     orderDirty = true;
                     break;
@@ -217,7 +249,55 @@ public sealed partial class PhysicsWorld
             bodies[i].WriteOrder = i;
         }
 
+        GroupByRoot();
         orderDirty = false;
+    }
+
+    /// <summary>Fills <see cref="grouped"/> from the sorted bodies, each group keeping their parent-first order.</summary>
+    private void GroupByRoot()
+    {
+        groupOfRoot.Clear();
+        groupFill.Clear();
+        foreach (var rb in bodies)
+        {
+            var root = rb.Transform.Root;
+            rb.SortedRoot = root;
+            if (!groupOfRoot.TryGetValue(root, out var group))
+            {
+                group = groupFill.Count;
+                groupOfRoot.Add(root, group);
+                groupFill.Add(0);
+            }
+
+            groupFill[group]++;
+        }
+
+        groupCount = groupFill.Count;
+        if (grouped.Length < bodies.Count)
+        {
+            grouped = new Rigidbody[bodies.Count];
+        }
+
+        if (groupStarts.Length < groupCount + 1)
+        {
+            groupStarts = new int[groupCount + 1];
+        }
+
+        groupStarts[0] = 0;
+        for (var g = 0; g < groupCount; g++)
+        {
+            groupStarts[g + 1] = groupStarts[g] + groupFill[g];
+            groupFill[g] = 0;
+        }
+
+        foreach (var rb in bodies)
+        {
+            var group = groupOfRoot[rb.SortedRoot!];
+            grouped[groupStarts[group] + groupFill[group]++] = rb;
+        }
+
+        Array.Clear(grouped, bodies.Count, grouped.Length - bodies.Count);
+        groupOfRoot.Clear();
     }
 
     /// <summary>A parent scaled to zero (a limb shrunk away) keeps its children at its origin, not at infinity.</summary>

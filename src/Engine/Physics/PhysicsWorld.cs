@@ -14,7 +14,8 @@ namespace Engine;
 /// <para>Each fixed step, after the behaviours' fixed-step calls: kinematic bodies take their transforms' poses
 /// (as velocities, so they push what they meet), bodies whose transforms were moved by hand jump there, the world
 /// steps by the fixed step length in as many equal steps as keep each at or under <see cref="MaxStepSeconds"/>,
-/// dynamic bodies write their poses back (parents before children), and then contact and trigger calls go out.</para>
+/// dynamic bodies write their poses back (parents before children; separate hierarchies on Jitter's workers when the
+/// step used them), and then contact and trigger calls go out.</para>
 /// <para>Contacts and triggers are only ever reported on the main thread, after the step; Jitter's own events
 /// only record what happened, and they go out in the order of their shape pairs. The world solves in Jitter's
 /// deterministic mode (each group of touching or joined bodies in a fixed order, whichever thread takes it), so
@@ -29,6 +30,8 @@ public sealed partial class PhysicsWorld : EngineModule
 
     private World world = null!;
     private int nextSerial;
+    private bool writeInStep;
+    private bool posesWritten;
 
     public PhysicsWorld()
     {
@@ -49,12 +52,12 @@ public sealed partial class PhysicsWorld : EngineModule
 
     /// <summary>
     /// Use Jitter's worker threads for steps with much to solve (<see cref="WorkerMinimum"/> contacts and joint
-    /// constraints awake or more); smaller steps stay on the calling thread, where waking the workers costs more
+    /// constraints on awake dynamic bodies or more); smaller steps stay on the calling thread, where waking the workers costs more
     /// than they save. Off by default. Either way a step gives the same poses and calls (see the remarks above).
     /// </summary>
     public bool MultiThreaded { get; set; }
 
-    /// <summary>The awake contacts and joint constraints from which a multithreaded world hands its steps to the workers.</summary>
+    /// <summary>The awake contacts and joint constraints on dynamic bodies from which a multithreaded world hands its steps to the workers.</summary>
     internal int WorkerMinimum { get; set; } = 256;
 
     /// <summary>Solver substeps inside each Jitter step.</summary>
@@ -111,6 +114,8 @@ public sealed partial class PhysicsWorld : EngineModule
         treeFilter = MayEverCollide;
         world.DynamicTree.Filter = treeFilter;
         world.SubstepCount = 2;
+        world.PostStep += OnPostStep;
+        writeGroups = WriteGroups;
 
         // Jitter keeps its candidate pairs in a set hashed with .NET's per-process seed, so new contacts come in a
         // different order in every process; the regular solver's result follows that order, this mode's does not.
@@ -132,31 +137,78 @@ public sealed partial class PhysicsWorld : EngineModule
         RefreshCandidates();
         var stepEvents = events.Count;
         stepping = true;
+        posesWritten = false;
         try
         {
             for (var i = 0; i < steps; i++)
             {
-                world.Step(stepSeconds, MultiThreaded && EnoughForWorkers());
+                var workers = MultiThreaded && EnoughForWorkers();
+                writeInStep = workers && i == steps - 1;
+                world.Step(stepSeconds, workers);
             }
         }
         finally
         {
             stepping = false;
+            writeInStep = false;
         }
 
         SortContactEvents(stepEvents);
         LastStepCount = steps;
-        WritePoses();
+        if (!posesWritten)
+        {
+            WritePoses(false);
+        }
+
         CollectStays();
         UpdateTriggers();
         Dispatch();
     }
 
+    /// <summary>The last step of a multithreaded fixed step writes the poses back while Jitter's workers are still awake.</summary>
+    private void OnPostStep(Jitter2.TimeStep timeStep)
+    {
+        if (writeInStep)
+        {
+            writeInStep = false;
+            WritePoses(true);
+            posesWritten = true;
+        }
+    }
+
+    /// <summary>
+    /// Counts only what the solver works on: a joint between two kinematic bodies (seated riders) costs it next to
+    /// nothing, and waking the workers for a train of them costs more than the whole step.
+    /// </summary>
     private bool EnoughForWorkers()
     {
         var raw = world.RawData;
-        return raw.ActiveContacts.Length + raw.ActiveConstraints.Length + raw.ActiveSmallConstraints.Length >= WorkerMinimum;
+        var work = raw.ActiveContacts.Length;
+        if (work >= WorkerMinimum)
+        {
+            return true;
+        }
+
+        foreach (ref var constraint in raw.ActiveConstraints)
+        {
+            if (Moves(constraint.Body1.Data) || Moves(constraint.Body2.Data))
+            {
+                work++;
+            }
+        }
+
+        foreach (ref var constraint in raw.ActiveSmallConstraints)
+        {
+            if (Moves(constraint.Body1.Data) || Moves(constraint.Body2.Data))
+            {
+                work++;
+            }
+        }
+
+        return work >= WorkerMinimum;
     }
+
+    private static bool Moves(in RigidBodyData body) => body.MotionType == MotionType.Dynamic;
 
     public override void Dispose()
     {
@@ -221,6 +273,7 @@ public sealed partial class PhysicsWorld : EngineModule
         rb.Body = null;
         bodies.Remove(rb);
         BodyChanges++;
+        orderDirty = true;
 
         // What the body carried falls back to a body further up, or becomes static.
         foreach (var collider in carried)

@@ -70,6 +70,9 @@ public sealed class Rigidbody : Behaviour
 
     internal Transform? SortedParent { get; set; }
 
+    /// <summary>The root of the hierarchy as of the last sort, which groups bodies for writing on separate threads.</summary>
+    internal Transform? SortedRoot { get; set; }
+
     internal int Depth { get; set; }
 
     internal int Serial { get; set; }

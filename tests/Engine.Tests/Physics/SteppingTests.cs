@@ -49,6 +49,18 @@ public sealed class SteppingTests
         Assert.Equal(alone, shared);
     }
 
+    /// <summary>
+    /// The workers write each hierarchy's poses apart: a figure hung under another's hips mid-flight joins that
+    /// hierarchy (its poses are taken against the hips' new pose), and a limb taken off leaves no stale entry.
+    /// </summary>
+    [Theory]
+    [InlineData("hung under another")]
+    [InlineData("limb taken off")]
+    public void HierarchiesChangedMidCrash_WrittenOnTheWorkers_GiveTheSamePoses(string change)
+    {
+        Assert.Equal(RunChanging(change, workers: false), RunChanging(change, workers: true));
+    }
+
     [Theory]
     [InlineData(0.02f, 2)]
     [InlineData(0.01f, 1)]
@@ -145,6 +157,38 @@ public sealed class SteppingTests
 
         scene.Step(150);
         return [.. bodies.Select(b => (b.Transform.Position, b.Transform.Rotation))];
+    }
+
+    private static List<(Vector3, Quaternion)> RunChanging(string change, bool workers)
+    {
+        using var scene = new PhysicsTestScene();
+        scene.World.MultiThreaded = workers;
+        scene.World.WorkerMinimum = 0;
+        PhysicsTestScene.Ground(thickness: 4);
+        var figures = Enumerable.Range(0, 3).Select(i => TestRagdoll.Build(new Vector3(i * 1.5f, 1, 0))).ToList();
+        scene.Step();
+        var k = 0;
+        foreach (var body in figures.SelectMany(static f => f))
+        {
+            body.IsKinematic = false;
+            body.Velocity = new Vector3(k % 3, 4, 10);
+            k++;
+        }
+
+        scene.Step(20);
+        if (change == "hung under another")
+        {
+            figures[2][0].Transform.Parent!.SetParent(figures[0][0].Transform, worldPositionStays: true);
+        }
+        else
+        {
+            var limb = figures[1][^1];
+            figures[1].Remove(limb);
+            EngineObject.Destroy(limb.GameObject);
+        }
+
+        scene.Step(60);
+        return [.. figures.SelectMany(static f => f).Select(static b => (b.Transform.Position, b.Transform.Rotation))];
     }
 
     private sealed class ContactLog : Behaviour
