@@ -114,7 +114,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
-        set => LocalPosition = ReferenceEquals(parent, null) ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = LocalPositionOf(value);
     }
 
     public Quaternion Rotation
@@ -124,7 +124,7 @@ public sealed class Transform : Component
             Refresh();
             return worldRotation;
         }
-        set => LocalRotation = ReferenceEquals(parent, null) ? value : Quaternion.Inverse(parent.Rotation) * value;
+        set => LocalRotation = LocalRotationOf(value);
     }
 
     public Vector3 EulerAngles
@@ -155,21 +155,8 @@ public sealed class Transform : Component
     }
 
     /// <summary>Both in one change: the subtree below is marked once, not once per part.</summary>
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        if (ReferenceEquals(parent, null))
-        {
-            localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
-        }
-        else
-        {
-            localPosition = parent.InverseTransformPoint(position);
-            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
-        }
-
-        MarkDirty();
-    }
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) =>
+        SetLocalPositionAndRotation(LocalPositionOf(position), LocalRotationOf(rotation));
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -379,6 +366,10 @@ public sealed class Transform : Component
     }
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
+
+    private Vector3 LocalPositionOf(Vector3 world) => ReferenceEquals(parent, null) ? world : parent.InverseTransformPoint(world);
+
+    private Quaternion LocalRotationOf(Quaternion world) => ReferenceEquals(parent, null) ? world : Quaternion.Inverse(parent.Rotation) * world;
 
     private void MarkDirty(int pass = 0)
     {

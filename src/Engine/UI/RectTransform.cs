@@ -166,14 +166,14 @@ public sealed class RectTransform : Component
     internal void LayoutTree()
     {
         var parent = ParentRect;
-        LayoutTree(parent, parent != null ? parent.Size : Vector2.Zero);
+        LayoutTree(parent, SizeOf(parent));
     }
 
     /// <summary>Places the transform at the anchored position, first taking in a move made through the transform.</summary>
     internal void Layout()
     {
         var parent = ParentRect;
-        Layout(parent, parent != null ? parent.Size : Vector2.Zero);
+        Layout(parent, SizeOf(parent));
     }
 
     // Each level hands its size down: a size asked of every element would climb to the canvas again for each.
@@ -261,7 +261,7 @@ public sealed class RectTransform : Component
     private Vector2 AnchorReference()
     {
         var parent = ParentRect;
-        return AnchorReference(parent, parent != null ? parent.Size : Vector2.Zero);
+        return AnchorReference(parent, SizeOf(parent));
     }
 
     // The point between the anchors chosen by the pivot, relative to the parent's pivot.
@@ -287,11 +287,9 @@ public sealed class RectTransform : Component
         return parentRect.Position + (parentRect.Size * anchor);
     }
 
-    private Vector2 ParentSize()
-    {
-        var parent = ParentRect;
-        return parent != null ? parent.Size : Vector2.Zero;
-    }
+    private Vector2 ParentSize() => SizeOf(ParentRect);
+
+    private static Vector2 SizeOf(RectTransform? rect) => rect != null ? rect.Size : Vector2.Zero;
 
     internal static Rect Bounding(ReadOnlySpan<Vector2> corners)
     {

@@ -14,9 +14,6 @@ internal struct TextChars
     /// <summary>Counts every change of the text, however it was set: layouts kept from an older text are stale.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The buffer holds the text and the component's string is stale.</summary>
-    public readonly bool Held => held;
-
     /// <summary>The text, from the buffer or from <paramref name="text"/>, the component's string.</summary>
     public readonly ReadOnlyMemory<char> Current(string text) => held ? buffer.AsMemory(0, length) : text.AsMemory();
 
