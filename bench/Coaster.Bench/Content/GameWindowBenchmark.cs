@@ -13,7 +13,8 @@ namespace Coaster.Bench.Content;
 /// same frames (every camera pass and the overlays, see <see cref="BareFrameReplay"/>). Needs a display; the goal is at most
 /// 1.10x. Each iteration starts from the same moment of a ride (the game is ridden there again with drawing switched
 /// off, the last ride collected as a player does), and iteration n of every side has ride n's frames. Each benchmark
-/// runs in its own process, so each has its own window.
+/// runs in its own process, so each has its own window. The engine's side draws as the window host does, on a drawing
+/// thread of its own while the next frame steps; the bare side draws on the benchmark's thread.
 /// <see cref="WithoutDrawing"/> steps the same frames with the draw lists built but not drawn: the part of a window frame
 /// the bare side does not do by definition (game, physics, draw lists).
 /// </summary>
@@ -46,12 +47,13 @@ public class GameWindowBenchmark
     public RidePhase Phase { get; set; }
 
     [GlobalSetup(Targets = [nameof(ThroughEngine), nameof(WithoutDrawing)])]
-    public void SetUpEngine() => engine = Game();
+    public void SetUpEngine() => engine = Game(drawOnOwnThread: true);
 
     [GlobalSetup(Target = nameof(BareRaylib))]
     public void SetUpBare()
     {
-        engine = Game();
+        // The bare side draws on this thread, so the engine that makes its frames must leave the GL context here.
+        engine = Game(drawOnOwnThread: false);
         replay = new BareFrameReplay(backend!, Raylib.GetScreenHeight());
     }
 
@@ -122,11 +124,16 @@ public class GameWindowBenchmark
         Raylib.CloseWindow();
     }
 
-    private EngineHarness Game()
+    private EngineHarness Game(bool drawOnOwnThread)
     {
         BenchWindow.Open();
         var host = new EngineHarness(1.0 / 60, seed: 1, captureLog: false);
-        backend = new RaylibRenderBackend(host.Engine);
+        backend = new RaylibRenderBackend(host.Engine, drawOnOwnThread);
+        if (backend.DrawsOnOwnThread != drawOnOwnThread)
+        {
+            throw new InvalidOperationException("The window's GL context could not move to a drawing thread of its own.");
+        }
+
         capture = new CapturingBackend(backend);
         host.Engine.Module<RenderModule>().UseBackend(capture);
         host.Engine.Module<RenderModule>().SetScreenSize(540, 960);

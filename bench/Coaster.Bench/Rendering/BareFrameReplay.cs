@@ -30,8 +30,6 @@ internal sealed unsafe class BareFrameReplay : IDisposable
     private readonly Lighting litLighting;
     private readonly Lighting instancedLighting;
     private readonly RlFont font;
-    private readonly Action<CameraPass, RibbonDraw> drawRibbon;
-    private readonly Action<CameraPass, ParticleDraw> drawParticles;
     private readonly RaylibText text;
     private readonly Func<global::Engine.Mesh, RlMesh[][]> upload;
     private readonly int height;
@@ -43,8 +41,6 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         height = screenHeight;
         var flags = BindingFlags.NonPublic | BindingFlags.Instance;
         upload = typeof(RaylibRenderBackend).GetMethod("Upload", flags)!.CreateDelegate<Func<global::Engine.Mesh, RlMesh[][]>>(backend);
-        drawRibbon = typeof(RaylibRenderBackend).GetMethod("DrawRibbon", flags)!.CreateDelegate<Action<CameraPass, RibbonDraw>>(backend);
-        drawParticles = typeof(RaylibRenderBackend).GetMethod("DrawParticles", flags)!.CreateDelegate<Action<CameraPass, ParticleDraw>>(backend);
         text = (RaylibText)typeof(RaylibRenderBackend).GetField("text", flags)!.GetValue(backend)!;
         font = text.Font;
 
@@ -221,12 +217,12 @@ internal sealed unsafe class BareFrameReplay : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var ribbon in pass.Ribbons)
         {
-            drawRibbon(source, ribbon);
+            backend.DrawRibbon(ribbon.Points.AsSpan(0, ribbon.Count), ribbon.Widths.AsSpan(0, ribbon.Count), ribbon.Colors.AsSpan(0, ribbon.Count), ribbon.Material.color, ribbon.Loop, source.CameraPosition, source.CameraRotation, source.Camera.Orthographic);
         }
 
         foreach (var particles in pass.Particles)
         {
-            drawParticles(source, particles);
+            backend.DrawParticles(particles.Positions.AsSpan(0, particles.Count), particles.Sizes.AsSpan(0, particles.Count), particles.Colors.AsSpan(0, particles.Count), particles.Material.color, source.CameraRotation);
         }
 
         foreach (var label in pass.Texts)

@@ -8,6 +8,12 @@ internal static class BenchWindow
 {
     public static void Open()
     {
+        // Asked first, as the window host does: it also readies Xlib for drawing on a thread of its own.
+        if (!WindowHost.HasDisplay)
+        {
+            throw new InvalidOperationException("The benchmark needs a display (run it under xvfb-run).");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(540, 960, "bench");

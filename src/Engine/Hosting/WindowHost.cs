@@ -80,7 +80,7 @@ public static class WindowHost
         engine.Log.AddSink(exceptions);
 
         var render = engine.Module<RenderModule>();
-        var backend = new RaylibRenderBackend(engine);
+        var backend = new RaylibRenderBackend(engine, drawOnOwnThread: true);
         render.UseBackend(backend);
         render.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         engine.Module<InputModule>().Source = new RaylibInputSource();
@@ -101,6 +101,16 @@ public static class WindowHost
             Screenshot = screenshot,
             Overlay = overlay,
         }.Run();
+
+        try
+        {
+            // The last frame may still be drawing; its capture is in the screenshot once it is done.
+            backend.Flush();
+        }
+        catch (InvalidOperationException e)
+        {
+            engine.Log.WriteException(e);
+        }
 
         var code = exceptions.Count == 0 ? HostExitCode.Done : HostExitCode.Exception;
         if (!ReferenceEquals(screenshot, null) && options.Screenshot is not null && !SaveScreenshot(engine, screenshot, options.Screenshot))

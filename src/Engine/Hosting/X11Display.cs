@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Engine;
 
-/// <summary>Whether the X display named by DISPLAY answers: a stale or wrong name makes the window library crash, not fail.</summary>
+/// <summary>
+/// Whether the X display named by DISPLAY answers: a stale or wrong name makes the window library crash, not fail.
+/// Asking also makes Xlib safe to call from more than one thread.
+/// </summary>
 internal static unsafe class X11Display
 {
     private static readonly Lock Gate = new();
@@ -33,6 +36,13 @@ internal static unsafe class X11Display
         if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open))
         {
             return false;
+        }
+
+        // Frames may draw on a thread of their own while the window's events are read on another, so Xlib must lock;
+        // it can be told so only before its first call, and this is the engine's first.
+        if (NativeLibrary.TryGetExport(library, "XInitThreads", out var initThreads))
+        {
+            _ = ((delegate* unmanaged[Cdecl]<int>)initThreads)();
         }
 
         var text = Marshal.StringToHGlobalAnsi(name);

@@ -9,6 +9,11 @@ public sealed unsafe partial class RaylibRenderBackend
     public void ReadPixels(RenderTexture? source, Rect rect, Texture2D destination, int destX, int destY)
     {
         ArgumentNullException.ThrowIfNull(destination);
+        OnGl(() => ReadPixelsHere(source, rect, destination, destX, destY));
+    }
+
+    private void ReadPixelsHere(RenderTexture? source, Rect rect, Texture2D destination, int destX, int destY)
+    {
         RlImage image;
         bool topFirst;
         if (source == null)

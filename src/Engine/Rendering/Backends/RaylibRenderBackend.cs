@@ -13,7 +13,9 @@ namespace Engine;
 /// Draws camera passes with Raylib into the window or render textures. The engine's row-vector matrices go to Raylib
 /// transposed (Raylib stores its column-vector matrices row by row); the projection maps the engine's left-handed
 /// camera space to GL's clip space, and uploads reverse the triangle winding.
-/// Needs a Raylib window (hidden is fine) and runs on its thread.
+/// Needs a Raylib window (hidden is fine). Each frame is first prepared (uploads done, everything it draws copied,
+/// see <see cref="PreparedFrame"/>) and then drawn; with <c>drawOnOwnThread</c> the window's GL context moves to a
+/// thread of its own, and a frame draws there while the game steps the next one.
 /// </summary>
 public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 {
@@ -34,10 +36,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private Matrix4x4[] instanceScratch = new Matrix4x4[1024];
     private Vector3[] left = new Vector3[64];
     private Vector3[] right = new Vector3[64];
+    private readonly GlThread? gl;
+    private readonly PreparedFrame prepared = new();
+    private readonly PreparedPass onDemand = new();
+    private readonly Action prepareFrame;
+    private readonly Action drawPrepared;
+    private RenderFrame? preparing;
     private Texture2D? screenshotTarget;
     private bool disposed;
 
+    /// <summary>Draws on the calling thread, which holds the window's GL context.</summary>
     public RaylibRenderBackend(GameEngine engine)
+        : this(engine, drawOnOwnThread: false)
+    {
+    }
+
+    /// <summary>
+    /// With <paramref name="drawOnOwnThread"/>, takes the window's GL context from the calling thread and draws on a
+    /// thread of its own (where the context can move; otherwise on the calling thread, with a warning in the log).
+    /// Input is then read as a frame is handed over, and every Raylib call but those of the input and window state
+    /// belongs to that thread: call nothing of Raylib's drawing directly while this backend lives.
+    /// </summary>
+    public RaylibRenderBackend(GameEngine engine, bool drawOnOwnThread)
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (!Raylib.IsWindowReady())
@@ -59,20 +79,250 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         text = new RaylibText(engine.Folders);
         canvas = new RaylibOverlayCanvas(text) { Backend = this };
         glClear = (delegate* unmanaged<uint, void>)LoadGl("glClear");
+        prepareFrame = PrepareFrame;
+        drawPrepared = DrawPrepared;
+        if (drawOnOwnThread)
+        {
+            gl = GlThread.TryTake();
+            if (gl is null)
+            {
+                engine.Log.Write(LogLevel.Warning, "The window's GL context cannot move to a thread of its own here; frames draw on the main thread.");
+            }
+        }
     }
 
     /// <summary>Frames drawn so far, for the frame-time overlay and tests.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Copies the next frame's screen into a texture, just before it is shown.</summary>
+    /// <summary>Whether frames draw on a thread of their own, while the game steps the next one.</summary>
+    public bool DrawsOnOwnThread => gl is not null;
+
+    /// <summary>Copies the next frame's screen into a texture, just before it is shown (see <see cref="Flush"/>).</summary>
     public void CaptureNextFrame(Texture2D target) => screenshotTarget = target;
+
+    /// <summary>Waits until the frames handed over are drawn: a capture asked for is then in its texture.</summary>
+    public void Flush() => gl?.Wait();
 
     public void RenderFrame(RenderFrame frame)
     {
+        Prepare(frame);
+        Draw();
+    }
+
+    /// <summary>Copies what <paramref name="frame"/> draws, the game waiting: from here on it may change its objects.</summary>
+    internal void Prepare(RenderFrame frame)
+    {
+        preparing = frame;
+        try
+        {
+            OnGl(prepareFrame);
+        }
+        finally
+        {
+            preparing = null;
+        }
+    }
+
+    /// <summary>Draws the frame prepared last: here, or handed to the drawing thread.</summary>
+    internal void Draw()
+    {
+        if (gl is null)
+        {
+            DrawPrepared();
+        }
+        else
+        {
+            gl.Post(drawPrepared);
+        }
+    }
+
+    public void RenderPass(CameraPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        if (pass.Target == null)
+        {
+            // A screen camera rendered on demand shows with the next frame.
+            return;
+        }
+
+        OnGl(() =>
+        {
+            PreparePass(onDemand, pass);
+            DrawPass(onDemand);
+        });
+    }
+
+    public void Release(RenderTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Native is RenderTexture2D target)
+        {
+            OnGl(() => Raylib.UnloadRenderTexture(target));
+        }
+
+        texture.Native = null;
+    }
+
+    public void ResizeScreen(int width, int height) => OnGl(() => Raylib.SetWindowSize(width, height));
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        try
+        {
+            Flush();
+        }
+        catch (InvalidOperationException e)
+        {
+            engine.Log.WriteException(e);
+        }
+
+        OnGl(() =>
+        {
+            UnloadUploads();
+            text.Dispose();
+            Raylib.UnloadTexture(particleTexture);
+            Raylib.UnloadShader(litShader);
+            Raylib.UnloadShader(instancedShader);
+        });
+        gl?.Dispose();
+    }
+
+    internal static RlColor ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    /// <summary>Runs GL work where the context is: on the drawing thread (waiting for it), or here.</summary>
+    private void OnGl(Action work)
+    {
+        if (gl is null)
+        {
+            work();
+        }
+        else
+        {
+            gl.Run(work);
+        }
+    }
+
+    /// <summary>
+    /// Turns the frame handed over into <see cref="prepared"/>, on the GL side while the game waits: the only time it
+    /// reads the game's objects.
+    /// </summary>
+    private void PrepareFrame()
+    {
+        var frame = preparing!;
+        if (gl is not null)
+        {
+            // Drawing swaps without polling, so the game can read input while a frame draws; events come in here.
+            Raylib.PollInputEvents();
+        }
+
         DropStale();
+        prepared.Clear();
+        prepared.ScreenWidth = Raylib.GetScreenWidth();
+        prepared.ScreenHeight = Raylib.GetScreenHeight();
+
+        // Render textures first: the screen's passes may show them.
         foreach (var pass in frame.Passes)
         {
             if (pass.Target != null)
+            {
+                PreparePass(prepared.NextPass(), pass);
+            }
+        }
+
+        foreach (var pass in frame.Passes)
+        {
+            if (pass.Target == null)
+            {
+                PreparePass(prepared.NextPass(), pass);
+            }
+        }
+
+        canvas.Begin(prepared);
+        foreach (var overlay in frame.Overlays)
+        {
+            try
+            {
+                overlay.DrawOverlay(canvas);
+            }
+            catch (Exception e)
+            {
+                engine.Log.WriteException(e);
+            }
+        }
+
+        canvas.End();
+        prepared.Capture = screenshotTarget;
+        screenshotTarget = null;
+    }
+
+    private void PreparePass(PreparedPass into, CameraPass pass)
+    {
+        into.Clear();
+        into.Target = pass.Target == null ? null : EnsureTarget(pass.Target);
+        into.ClearFlags = pass.ClearFlags;
+        into.Background = pass.Background;
+        into.Projection = Matrix4x4.Transpose(pass.Projection);
+        into.View = Matrix4x4.Transpose(pass.View);
+        into.CameraPosition = pass.CameraPosition;
+        into.CameraRotation = pass.CameraRotation;
+        into.Orthographic = pass.Camera != null && pass.Camera.Orthographic;
+        into.LightDirection = pass.LightDirection;
+        into.LightColor = pass.LightColor;
+        into.Ambient = pass.Ambient;
+        foreach (var draw in pass.Meshes)
+        {
+            var (color, texture, unlit) = StateOf(draw.Material);
+            into.Meshes.Add(new PreparedMesh(Upload(draw.Mesh)[draw.SubMesh], Matrix4x4.Transpose(draw.Matrix), color, texture, unlit));
+        }
+
+        foreach (var draw in pass.Instanced)
+        {
+            var (color, texture, unlit) = StateOf(draw.Material);
+            into.Instanced.Add(new PreparedInstances(Upload(draw.Mesh)[draw.SubMesh], into.AddMatrices(draw.Matrices), draw.Count, color, texture, unlit));
+        }
+
+        // The points, sizes and colours go in together, so one start serves all three.
+        foreach (var ribbon in pass.Ribbons)
+        {
+            var start = into.Points.Add(ribbon.Points.AsSpan(0, ribbon.Count));
+            into.Sizes.Add(ribbon.Widths.AsSpan(0, ribbon.Count));
+            into.Colors.Add(ribbon.Colors.AsSpan(0, ribbon.Count));
+            into.Ribbons.Add(new PreparedStrip(start, ribbon.Count, ribbon.Material.color, ribbon.Loop));
+        }
+
+        foreach (var particles in pass.Particles)
+        {
+            var start = into.Points.Add(particles.Positions.AsSpan(0, particles.Count));
+            into.Sizes.Add(particles.Sizes.AsSpan(0, particles.Count));
+            into.Colors.Add(particles.Colors.AsSpan(0, particles.Count));
+            into.Particles.Add(new PreparedStrip(start, particles.Count, particles.Material.color, Loop: false));
+        }
+
+        foreach (var label in pass.Texts)
+        {
+            into.Texts.Add(label with { Text = into.Characters.Keep(label.Text.Span) });
+        }
+    }
+
+    private (RlColor Color, RlTexture Texture, bool Unlit) StateOf(Material material) =>
+        (ToRaylib(material.color), material.mainTexture == null ? WhiteTexture : UploadTexture(material.mainTexture), material.unlit);
+
+    /// <summary>Draws <see cref="prepared"/> as one window frame, on the GL side.</summary>
+    private void DrawPrepared()
+    {
+        foreach (var pass in prepared.Passes)
+        {
+            if (pass.Target is not null)
             {
                 DrawPass(pass);
             }
@@ -82,9 +332,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         try
         {
             var any = false;
-            foreach (var pass in frame.Passes)
+            foreach (var pass in prepared.Passes)
             {
-                if (pass.Target == null)
+                if (pass.Target is null)
                 {
                     if (!any && pass.ClearFlags != CameraClearFlags.SolidColor)
                     {
@@ -101,88 +351,39 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
                 Raylib.ClearBackground(RlColor.Black);
             }
 
-            canvas.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            foreach (var overlay in frame.Overlays)
-            {
-                try
-                {
-                    overlay.DrawOverlay(canvas);
-                }
-                catch (Exception e)
-                {
-                    engine.Log.WriteException(e);
-                }
-            }
-
-            canvas.End();
-            if (!ReferenceEquals(screenshotTarget, null))
+            canvas.Draw(prepared);
+            if (!ReferenceEquals(prepared.Capture, null))
             {
                 // Overlay shapes wait in Raylib's batch until something flushes it; the capture must see them.
                 Rlgl.DrawRenderBatchActive();
                 var image = Raylib.LoadImageFromScreen();
-                CopyImage(image, screenshotTarget, topFirst: true);
+                CopyImage(image, prepared.Capture, topFirst: true);
                 Raylib.UnloadImage(image);
-                screenshotTarget = null;
+                prepared.Capture = null;
             }
         }
         finally
         {
             // Always close the frame, so a failing pass cannot leave Raylib mid-frame.
-            Raylib.EndDrawing();
+            if (gl is null)
+            {
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+            }
+
             FramesDrawn++;
         }
     }
 
-    public void RenderPass(CameraPass pass)
+    private void DrawPass(PreparedPass pass)
     {
-        if (pass.Target == null)
+        if (pass.Target is { } target)
         {
-            // A screen camera rendered on demand shows with the next frame.
-            return;
-        }
-
-        DrawPass(pass);
-    }
-
-    public void Release(RenderTexture texture)
-    {
-        ArgumentNullException.ThrowIfNull(texture);
-        if (texture.Native is RenderTexture2D target)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-
-        texture.Native = null;
-    }
-
-    public void ResizeScreen(int width, int height) => Raylib.SetWindowSize(width, height);
-
-    public void Dispose()
-    {
-        if (disposed)
-        {
-            return;
-        }
-
-        disposed = true;
-        UnloadUploads();
-        text.Dispose();
-        Raylib.UnloadTexture(particleTexture);
-        Raylib.UnloadShader(litShader);
-        Raylib.UnloadShader(instancedShader);
-    }
-
-    internal static RlColor ToRaylib(Color c)
-    {
-        var (r, g, b, a) = c.ToBytes();
-        return new RlColor(r, g, b, a);
-    }
-
-    private void DrawPass(CameraPass pass)
-    {
-        if (pass.Target != null)
-        {
-            Raylib.BeginTextureMode(EnsureTarget(pass.Target));
+            Raylib.BeginTextureMode(target);
         }
 
         switch (pass.ClearFlags)
@@ -201,40 +402,28 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+        Rlgl.SetMatrixProjection(pass.Projection);
+        Rlgl.SetMatrixModelView(pass.View);
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
         litUniforms.SetLight(pass);
         instancedUniforms.SetLight(pass);
-        foreach (var draw in pass.Meshes)
+        foreach (var draw in CollectionsMarshal.AsSpan(pass.Meshes))
         {
-            var chunks = Upload(draw.Mesh)[draw.SubMesh];
-            SetMaterial(litMaterial, litUniforms, draw.Material);
-            foreach (var chunk in chunks)
+            SetMaterial(litMaterial, litUniforms, draw.Color, draw.Texture, draw.Unlit);
+            foreach (var chunk in draw.Chunks)
             {
-                Raylib.DrawMesh(chunk, litMaterial, Matrix4x4.Transpose(draw.Matrix));
+                Raylib.DrawMesh(chunk, litMaterial, draw.Matrix);
             }
         }
 
-        foreach (var draw in pass.Instanced)
+        foreach (var draw in CollectionsMarshal.AsSpan(pass.Instanced))
         {
-            var chunks = Upload(draw.Mesh)[draw.SubMesh];
-            SetMaterial(instancedMaterial, instancedUniforms, draw.Material);
-            if (instanceScratch.Length < draw.Count)
+            SetMaterial(instancedMaterial, instancedUniforms, draw.Color, draw.Texture, draw.Unlit);
+            fixed (Matrix4x4* matrices = pass.MatricesOf(draw))
             {
-                instanceScratch = new Matrix4x4[Math.Max(draw.Count, instanceScratch.Length * 2)];
-            }
-
-            for (var i = 0; i < draw.Count; i++)
-            {
-                instanceScratch[i] = Matrix4x4.Transpose(draw.Buffer[i]);
-            }
-
-            fixed (Matrix4x4* matrices = instanceScratch)
-            {
-                foreach (var chunk in chunks)
+                foreach (var chunk in draw.Chunks)
                 {
                     Raylib.DrawMeshInstanced(chunk, instancedMaterial, matrices, draw.Count);
                 }
@@ -244,14 +433,14 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         // See-through things after the solid ones: both sides, depth tested but not written.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var ribbon in pass.Ribbons)
+        foreach (var ribbon in CollectionsMarshal.AsSpan(pass.Ribbons))
         {
-            DrawRibbon(pass, ribbon);
+            DrawRibbon(pass.Points.Span(ribbon.Start, ribbon.Count), pass.Sizes.Span(ribbon.Start, ribbon.Count), pass.Colors.Span(ribbon.Start, ribbon.Count), ribbon.Tint, ribbon.Loop, pass.CameraPosition, pass.CameraRotation, pass.Orthographic);
         }
 
-        foreach (var particles in pass.Particles)
+        foreach (var particles in CollectionsMarshal.AsSpan(pass.Particles))
         {
-            DrawParticles(pass, particles);
+            DrawParticles(pass.Points.Span(particles.Start, particles.Count), pass.Sizes.Span(particles.Start, particles.Count), pass.Colors.Span(particles.Start, particles.Count), particles.Tint, pass.CameraRotation);
         }
 
         foreach (var label in pass.Texts)
@@ -266,25 +455,26 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
 
-        if (pass.Target != null)
+        if (pass.Target is not null)
         {
             Raylib.EndTextureMode();
         }
     }
 
-    private void SetMaterial(RlMaterial target, ShaderUniforms uniforms, Material material)
+    private static void SetMaterial(RlMaterial target, ShaderUniforms uniforms, RlColor color, RlTexture texture, bool unlit)
     {
         var map = &target.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRaylib(material.color);
-        map->Texture = material.mainTexture == null ? WhiteTexture : UploadTexture(material.mainTexture);
-        uniforms.SetUnlit(material.unlit);
+        map->Color = color;
+        map->Texture = texture;
+        uniforms.SetUnlit(unlit);
     }
 
     private static RlTexture WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    private void DrawRibbon(CameraPass pass, RibbonDraw ribbon)
+    /// <summary>A ribbon as camera-facing triangles between its points (also the bare replay's routine).</summary>
+    internal void DrawRibbon(ReadOnlySpan<Vector3> points, ReadOnlySpan<float> widths, ReadOnlySpan<Color> colors, Color tint, bool loop, Vector3 cameraPosition, Quaternion cameraRotation, bool orthographic)
     {
-        var n = ribbon.Count;
+        var n = points.Length;
         if (n < 2)
         {
             return;
@@ -296,18 +486,17 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             right = new Vector3[n * 2];
         }
 
-        var forward = Vector3.Transform(Vector3.UnitZ, pass.CameraRotation);
-        Ribbon.Edges(ribbon.Points.AsSpan(0, n), ribbon.Widths.AsSpan(0, n), pass.CameraPosition, pass.Camera.Orthographic, forward, left, right);
-        var tint = ribbon.Material.color;
-        var segments = ribbon.Loop ? n : n - 1;
+        var forward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
+        Ribbon.Edges(points, widths, cameraPosition, orthographic, forward, left, right);
+        var segments = loop ? n : n - 1;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (var i = 0; i < segments; i++)
         {
             var j = (i + 1) % n;
             Rlgl.CheckRenderBatchLimit(6);
             Rlgl.Begin(DrawMode.Triangles);
-            var a = ToRaylib(ribbon.Colors[i] * tint);
-            var b = ToRaylib(ribbon.Colors[j] * tint);
+            var a = ToRaylib(colors[i] * tint);
+            var b = ToRaylib(colors[j] * tint);
             Vertex(left[i], a);
             Vertex(right[i], a);
             Vertex(right[j], b);
@@ -320,19 +509,19 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Rlgl.SetTexture(0);
     }
 
-    private void DrawParticles(CameraPass pass, ParticleDraw draw)
+    /// <summary>Particles as camera-facing textured quads (also the bare replay's routine).</summary>
+    internal void DrawParticles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<float> sizes, ReadOnlySpan<Color> colors, Color tint, Quaternion cameraRotation)
     {
-        var rightAxis = Vector3.Transform(Vector3.UnitX, pass.CameraRotation);
-        var upAxis = Vector3.Transform(Vector3.UnitY, pass.CameraRotation);
-        var tint = draw.Material.color;
+        var rightAxis = Vector3.Transform(Vector3.UnitX, cameraRotation);
+        var upAxis = Vector3.Transform(Vector3.UnitY, cameraRotation);
         Rlgl.SetTexture(particleTexture.Id);
-        for (var i = 0; i < draw.Count; i++)
+        for (var i = 0; i < positions.Length; i++)
         {
-            var p = draw.Positions[i];
-            var h = draw.Sizes[i] * 0.5f;
+            var p = positions[i];
+            var h = sizes[i] * 0.5f;
             var r = rightAxis * h;
             var u = upAxis * h;
-            var c = ToRaylib(draw.Colors[i] * tint);
+            var c = ToRaylib(colors[i] * tint);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -421,7 +610,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             unlit = Raylib.GetShaderLocation(shader, "unlit");
         }
 
-        public void SetLight(CameraPass pass)
+        public void SetLight(PreparedPass pass)
         {
             Raylib.SetShaderValue(shader, lightDirection, Vector3.Normalize(pass.LightDirection), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, lightColor, new Vector3(pass.LightColor.R, pass.LightColor.G, pass.LightColor.B), ShaderUniformDataType.Vec3);

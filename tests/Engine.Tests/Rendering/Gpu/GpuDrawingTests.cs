@@ -7,10 +7,12 @@ public class GpuDrawingTests(GpuWindow window)
 {
     private static readonly Color Background = new(0, 0, 1);
 
-    [GpuFact]
-    public Task A_rendered_target_reads_back_with_up_up_and_right_right_and_survives_png() => window.Run(() =>
+    [GpuTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public Task A_rendered_target_reads_back_with_up_up_and_right_right_and_survives_png(bool drawOnOwnThread) => window.Run(() =>
     {
-        using var engine = GpuEngine();
+        using var engine = GpuEngine(drawOnOwnThread);
         var camera = OrthographicCamera(32, 32);
         Quad(new Vector3(0, 0.5f, 0), new Vector3(2, 1, 1), Color.Red);
         Quad(new Vector3(0.5f, -0.5f, 0), Vector3.One, Color.Green);
@@ -150,10 +152,12 @@ public class GpuDrawingTests(GpuWindow window)
         Assert.Equal(Color.Green, result.GetPixel(8, 8));
     });
 
-    [GpuFact]
-    public Task Overlays_draw_on_the_screen_with_y_up() => window.Run(() =>
+    [GpuTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public Task Overlays_draw_on_the_screen_with_y_up(bool drawOnOwnThread) => window.Run(() =>
     {
-        using var engine = GpuEngine();
+        using var engine = GpuEngine(drawOnOwnThread);
         var render = engine.Engine.Module<RenderModule>();
         render.SetScreenSize(64, 64);
         var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
@@ -171,10 +175,13 @@ public class GpuDrawingTests(GpuWindow window)
             canvas.PopClip();
         }));
         var shot = new Texture2D();
-        ((RaylibRenderBackend)render.Backend).CaptureNextFrame(shot);
+        var backend = (RaylibRenderBackend)render.Backend;
+        backend.CaptureNextFrame(shot);
 
         engine.Step(TestEngines.Frame);
+        backend.Flush();
 
+        Assert.Equal(drawOnOwnThread, backend.DrawsOnOwnThread);
         Assert.Equal((64, 64), (shot.Width, shot.Height));
         Assert.Equal(Color.Green, shot.GetPixel(4, 4));
         Assert.Equal(Color.Black, shot.GetPixel(4, 24));
@@ -186,6 +193,82 @@ public class GpuDrawingTests(GpuWindow window)
         Assert.Equal(Color.Black, shot.GetPixel(20, 36));
     });
 
+    [GpuFact]
+    public Task A_frame_drawn_on_its_own_thread_shows_the_game_as_it_was_handed_over() => window.Run(() =>
+    {
+        var shot = new Texture2D();
+        var label = "AAAA";
+        var colour = Color.Green;
+        using (var engine = TestEngines.Create())
+        {
+            var render = engine.Engine.Module<RenderModule>();
+            var backend = new RaylibRenderBackend(engine.Engine, drawOnOwnThread: true);
+            Assert.True(backend.DrawsOnOwnThread);
+            render.UseBackend(new PrepareOnly(backend));
+            render.SetScreenSize(64, 64);
+            var camera = TestEngines.Camera(new Vector3(0, 0, -5), Quaternion.Identity);
+            camera.Orthographic = true;
+            camera.OrthographicSize = 1;
+            camera.BackgroundColor = Background;
+            var quad = Quad(new Vector3(-0.5f, 0, 0), new Vector3(1, 2, 1), Color.Red);
+            var text = new GameObject("Text").AddComponent<TextMesh>();
+            text.CharacterSize = 1;
+            text.Text = "HI";
+            text.Transform.Position = new Vector3(0.5f, 0, 0);
+            render.AddOverlay(new Painter(canvas =>
+            {
+                canvas.FillRect(new Rect(0, 56, 64, 8), colour);
+                canvas.DrawText(label, new Vector2(0, 40), 12, Color.White);
+            }));
+            backend.CaptureNextFrame(shot);
+            engine.Step(TestEngines.Frame);
+
+            // What the game does after handing the frame over must not reach it.
+            quad.SharedMaterial!.color = Color.Black;
+            quad.Transform.Position = new Vector3(5, 5, 0);
+            text.Text = "";
+            colour = Color.Black;
+            label = "";
+            engine.Step(TestEngines.Frame);
+            backend.Draw();
+            backend.Flush();
+        }
+
+        Assert.Equal(Color.Red, shot.GetPixel(16, 32));
+        Assert.Equal(Color.Green, shot.GetPixel(32, 60));
+        Assert.True(Bright(shot, 0, 40, 64, 12) > 10, "the overlay's text");
+        Assert.True(Bright(shot, 34, 0, 30, 36) > 10, "the world text");
+
+        // The context is back on this thread: a backend drawing here works again.
+        using var after = GpuEngine();
+        Assert.Equal(Color.Red, RenderAndRead(OrthographicCamera(8, 8), () => Quad(Vector3.Zero, new Vector3(2, 2, 1), Color.Red)).GetPixel(4, 4));
+    });
+
+    private static int Bright(Texture2D texture, int x0, int y0, int width, int height) =>
+        Enumerable.Range(y0, height).SelectMany(y => Enumerable.Range(x0, width).Select(x => texture.GetPixel(x, y))).Count(c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f);
+
+    /// <summary>Prepares each frame but draws none, so a test can change the game before the prepared frame draws.</summary>
+    private sealed class PrepareOnly(RaylibRenderBackend inner) : IRenderBackend
+    {
+        public void RenderFrame(RenderFrame frame)
+        {
+            if (frame.FrameCount == 1)
+            {
+                inner.Prepare(frame);
+            }
+        }
+
+        public void RenderPass(CameraPass pass) => inner.RenderPass(pass);
+
+        public void ReadPixels(RenderTexture? source, Rect rect, Texture2D destination, int destX, int destY) => inner.ReadPixels(source, rect, destination, destX, destY);
+
+        public void Release(RenderTexture texture) => inner.Release(texture);
+
+        public void ResizeScreen(int width, int height) => inner.ResizeScreen(width, height);
+
+        public void Dispose() => inner.Dispose();
+    }
+
     private sealed class Painter(Action<OverlayCanvas> paint) : IOverlayDrawer
     {
         public int OverlayOrder => 0;
@@ -193,10 +276,10 @@ public class GpuDrawingTests(GpuWindow window)
         public void DrawOverlay(OverlayCanvas canvas) => paint(canvas);
     }
 
-    private static TestEngine GpuEngine()
+    private static TestEngine GpuEngine(bool drawOnOwnThread = false)
     {
         var engine = TestEngines.Create();
-        engine.Engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine.Engine));
+        engine.Engine.Module<RenderModule>().UseBackend(new RaylibRenderBackend(engine.Engine, drawOnOwnThread));
         return engine;
     }
 
@@ -218,6 +301,12 @@ public class GpuDrawingTests(GpuWindow window)
         var renderer = go.GetComponent<MeshRenderer>()!;
         renderer.SharedMaterial = new Material(color) { unlit = true };
         return renderer;
+    }
+
+    private static Texture2D RenderAndRead(Camera camera, Action scene)
+    {
+        scene();
+        return RenderAndRead(camera);
     }
 
     private static Texture2D RenderAndRead(Camera camera)

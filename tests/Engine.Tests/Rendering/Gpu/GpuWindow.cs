@@ -92,3 +92,15 @@ public sealed class GpuFactAttribute : FactAttribute
 
     public static bool HasDisplay => WindowHost.HasDisplay;
 }
+
+/// <summary>A table of cases that needs a display for its GL context; skipped where there is none.</summary>
+public sealed class GpuTheoryAttribute : TheoryAttribute
+{
+    public GpuTheoryAttribute()
+    {
+        if (!GpuFactAttribute.HasDisplay)
+        {
+            Skip = "Needs a display for a GL context (run under Xvfb, as .ci/run does).";
+        }
+    }
+}

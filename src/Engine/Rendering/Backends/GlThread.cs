@@ -1,0 +1,212 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// A thread of its own holding the window's GL context, so a frame can be drawn while the game works out the next.
+/// One job at a time: <see cref="Post"/> hands one over and returns, <see cref="Run"/> waits for it to be done. A job
+/// that fails is thrown again by the next call that waits.
+/// </summary>
+/// <remarks>
+/// Takes the context from the thread that creates it and gives it back on <see cref="Dispose"/>, which must be called
+/// on that same thread (the window is closed there). Only a GLX context (X11) can be moved; elsewhere there is no
+/// such thread and drawing stays where it is.
+/// </remarks>
+internal sealed partial class GlThread : IDisposable
+{
+    private readonly object gate = new();
+    private readonly Thread thread;
+    private readonly nint display;
+    private readonly nint drawable;
+    private readonly nint context;
+    private Action? job;
+    private Exception? failure;
+    private bool stopping;
+    private bool holdsContext;
+
+    private GlThread(nint display, nint drawable, nint context)
+    {
+        this.display = display;
+        this.drawable = drawable;
+        this.context = context;
+        thread = new Thread(Loop) { IsBackground = true, Name = "GL" };
+    }
+
+    /// <summary>
+    /// Moves the calling thread's GL context to a new thread; nothing (and the context left where it was) when it is no
+    /// GLX context or cannot be moved.
+    /// </summary>
+    public static GlThread? TryTake()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        nint display, drawable, context;
+        try
+        {
+            context = GlxGetCurrentContext();
+            drawable = GlxGetCurrentDrawable();
+            display = GlxGetCurrentDisplay();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        if (context == 0 || drawable == 0 || display == 0 || GlxMakeCurrent(display, 0, 0) == 0)
+        {
+            return null;
+        }
+
+        var gl = new GlThread(display, drawable, context);
+        gl.thread.Start();
+        lock (gl.gate)
+        {
+            while (!gl.holdsContext && !gl.stopping)
+            {
+                Monitor.Wait(gl.gate);
+            }
+        }
+
+        if (gl.holdsContext)
+        {
+            return gl;
+        }
+
+        gl.thread.Join();
+        _ = GlxMakeCurrent(display, drawable, context);
+        return null;
+    }
+
+    /// <summary>Whether the caller is this thread (where GL calls may be made directly).</summary>
+    public bool IsCurrent => Thread.CurrentThread == thread;
+
+    /// <summary>Runs <paramref name="work"/> on the thread once the job before it is done, and waits for it.</summary>
+    public void Run(Action work)
+    {
+        Post(work);
+        Wait();
+    }
+
+    /// <summary>Hands <paramref name="work"/> to the thread once the job before it is done, and returns.</summary>
+    public void Post(Action work)
+    {
+        lock (gate)
+        {
+            WaitIdle();
+            job = work;
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>Waits until the thread has nothing to do.</summary>
+    public void Wait()
+    {
+        lock (gate)
+        {
+            WaitIdle();
+        }
+    }
+
+    /// <summary>Waits for the last job, ends the thread and gives the context back to the calling thread.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            while (job is not null)
+            {
+                Monitor.Wait(gate);
+            }
+
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+
+        thread.Join();
+        if (GlxMakeCurrent(display, drawable, context) == 0)
+        {
+            throw new InvalidOperationException("The window's GL context could not be given back to the thread that made it.");
+        }
+    }
+
+    // Under the gate. Rethrows a failed job once, so its exception reaches whoever waits next.
+    private void WaitIdle()
+    {
+        while (job is not null)
+        {
+            Monitor.Wait(gate);
+        }
+
+        if (failure is { } e)
+        {
+            failure = null;
+            throw new InvalidOperationException("Drawing on the GL thread failed.", e);
+        }
+    }
+
+    private void Loop()
+    {
+        lock (gate)
+        {
+            holdsContext = GlxMakeCurrent(display, drawable, context) != 0;
+            stopping = !holdsContext;
+            Monitor.PulseAll(gate);
+        }
+
+        while (true)
+        {
+            Action work;
+            lock (gate)
+            {
+                while (job is null && !stopping)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (job is null)
+                {
+                    break;
+                }
+
+                work = job;
+            }
+
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                lock (gate)
+                {
+                    failure = e;
+                }
+            }
+
+            lock (gate)
+            {
+                job = null;
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        if (holdsContext)
+        {
+            _ = GlxMakeCurrent(display, 0, 0);
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentContext")]
+    private static partial nint GlxGetCurrentContext();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
+    private static partial nint GlxGetCurrentDrawable();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
+    private static partial nint GlxGetCurrentDisplay();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glXMakeCurrent")]
+    private static partial int GlxMakeCurrent(nint display, nint drawable, nint context);
+}
