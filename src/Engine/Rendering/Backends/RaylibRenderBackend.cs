@@ -5,6 +5,7 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlImage = Raylib_cs.Image;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine;
@@ -42,6 +43,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly Action prepareFrame;
     private readonly Action drawPrepared;
     private RenderFrame? preparing;
+    private Material? lastMaterial;
+    private (RlColor Color, RlTexture Texture, bool Unlit) lastState;
+    private Mesh? lastMesh;
+    private RlMesh[][]? lastChunks;
     private Texture2D? screenshotTarget;
     private bool disposed;
 
@@ -267,6 +272,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     private void PreparePass(PreparedPass into, CameraPass pass)
     {
+        (lastMaterial, lastMesh, lastChunks) = (null, null, null);
         into.Clear();
         into.Target = pass.Target == null ? null : EnsureTarget(pass.Target);
         into.ClearFlags = pass.ClearFlags;
@@ -282,13 +288,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         foreach (var draw in pass.Meshes)
         {
             var (color, texture, unlit) = StateOf(draw.Material);
-            into.Meshes.Add(new PreparedMesh(Upload(draw.Mesh)[draw.SubMesh], Matrix4x4.Transpose(draw.Matrix), color, texture, unlit));
+            into.Meshes.Add(new PreparedMesh(ChunksOf(draw.Mesh, draw.SubMesh), Matrix4x4.Transpose(draw.Matrix), color, texture, unlit));
         }
 
         foreach (var draw in pass.Instanced)
         {
             var (color, texture, unlit) = StateOf(draw.Material);
-            into.Instanced.Add(new PreparedInstances(Upload(draw.Mesh)[draw.SubMesh], into.AddMatrices(draw.Matrices), draw.Count, color, texture, unlit));
+            into.Instanced.Add(new PreparedInstances(ChunksOf(draw.Mesh, draw.SubMesh), into.AddMatrices(draw.Matrices), draw.Count, color, texture, unlit));
         }
 
         // The points, sizes and colours go in together, so one start serves all three.
@@ -314,8 +320,29 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    private (RlColor Color, RlTexture Texture, bool Unlit) StateOf(Material material) =>
-        (ToRaylib(material.color), material.mainTexture == null ? WhiteTexture : UploadTexture(material.mainTexture), material.unlit);
+    // Runs of draws share a mesh and a material (a rider's parts, the splatters); nothing changes while a frame is
+    // prepared, so the last one looked up serves the next draw of it.
+    private (RlColor Color, RlTexture Texture, bool Unlit) StateOf(Material material)
+    {
+        if (!ReferenceEquals(material, lastMaterial))
+        {
+            lastMaterial = material;
+            lastState = (ToRaylib(material.color), material.mainTexture == null ? WhiteTexture : UploadTexture(material.mainTexture), material.unlit);
+        }
+
+        return lastState;
+    }
+
+    private RlMesh[] ChunksOf(Mesh mesh, int subMesh)
+    {
+        if (!ReferenceEquals(mesh, lastMesh))
+        {
+            lastMesh = mesh;
+            lastChunks = Upload(mesh);
+        }
+
+        return lastChunks![subMesh];
+    }
 
     /// <summary>Draws <see cref="prepared"/> as one window frame, on the GL side.</summary>
     private void DrawPrepared()
