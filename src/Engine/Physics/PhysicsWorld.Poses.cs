@@ -125,6 +125,7 @@ public sealed partial class PhysicsWorld
     {
         EnsureOrder();
         writePass = writePass == int.MaxValue ? 1 : writePass + 1;
+        WroteOnWorkers = false;
 
         // A settled pile leaves few bodies awake: walking those alone, in the same order, skips the sleeping rest.
         var active = world.RigidBodies.Active;
@@ -152,6 +153,7 @@ public sealed partial class PhysicsWorld
         if (onWorkers && groupCount > 1)
         {
             JParallel.ForBatch(0, groupCount, Math.Min(groupCount, JThreadPool.Instance.ThreadCount), writeGroups, true);
+            WroteOnWorkers = true;
             return;
         }
 

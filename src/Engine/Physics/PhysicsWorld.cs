@@ -44,6 +44,12 @@ public sealed partial class PhysicsWorld : EngineModule
     /// <summary>The bodies in the world, for drawing's interpolation.</summary>
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
 
+    /// <summary>
+    /// Whether the last write-back ran on Jitter's workers, group by group: each body's world pose is then worked out,
+    /// and stays so while its transform's version is the one synced.
+    /// </summary>
+    internal bool WroteOnWorkers { get; private set; }
+
     /// <summary>Counts bodies coming and going, so drawing knows when to look again for the body over a renderer.</summary>
     internal int BodyChanges { get; private set; }
 

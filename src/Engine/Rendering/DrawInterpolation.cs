@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine;
 
@@ -17,6 +19,13 @@ internal sealed class DrawInterpolation
     private int bodyAtChanges = -1;
     private long steps;
     private int recorded;
+
+    // Below this many bodies waking the workers costs more than the records.
+    private const int ParallelMinimum = 128;
+    private Action<JParallel.Batch>? recordBatch;
+    private IReadOnlyList<Rigidbody>? batchBodies;
+    private int[] later = [];
+    private int laterCount;
     private int pass;
 
     /// <summary>How far the frame has gone into the next physics step, from 0 (just stepped) to 1.</summary>
@@ -55,16 +64,18 @@ internal sealed class DrawInterpolation
         if (physics is not null)
         {
             var bodies = physics.Bodies;
-            for (var i = 0; i < bodies.Count; i++)
+            if (physics.WroteOnWorkers && bodies.Count >= ParallelMinimum)
             {
-                var rb = bodies[i];
-                if (rb.Interpolation == RigidbodyInterpolation.Interpolate && !rb.IsKinematic && rb.Body is { IsActive: true })
+                RecordOnWorkers(bodies);
+            }
+            else
+            {
+                for (var i = 0; i < bodies.Count; i++)
                 {
-                    // A pose set by hand after the step (a teleport) is drawn where it is, not swept to.
-                    var t = rb.Transform;
-                    rb.Drawn.Record(t, steps, continuous: rb.SyncedVersion == t.Version && !rb.Drawn.MovedBetweenSteps);
-                    rb.Drawn.MovedBetweenSteps = false;
-                    recorded++;
+                    if (Interpolates(bodies[i]))
+                    {
+                        Record(bodies[i]);
+                    }
                 }
             }
         }
@@ -78,6 +89,69 @@ internal sealed class DrawInterpolation
             pose.Record(camera.Transform, steps, continuous: known && !pose.MovedBetweenSteps);
             pose.MovedBetweenSteps = false;
         }
+    }
+
+    private static bool Interpolates(Rigidbody rb) =>
+        rb.Interpolation == RigidbodyInterpolation.Interpolate && !rb.IsKinematic && rb.Body is { IsActive: true };
+
+    private void Record(Rigidbody rb)
+    {
+        // A pose set by hand after the step (a teleport) is drawn where it is, not swept to.
+        var t = rb.Transform;
+        rb.Drawn.Record(t, steps, continuous: rb.SyncedVersion == t.Version && !rb.Drawn.MovedBetweenSteps);
+        rb.Drawn.MovedBetweenSteps = false;
+        recorded++;
+    }
+
+    /// <summary>
+    /// Records on Jitter's workers, each body on the thread that is likely to hold it still: a body whose transform is
+    /// as the write-back left it has its world pose worked out, so reading it writes nothing. One moved since (by a
+    /// contact call) may need its parents worked out again, which only this thread may do: those wait for it.
+    /// </summary>
+    private void RecordOnWorkers(IReadOnlyList<Rigidbody> bodies)
+    {
+        recordBatch ??= RecordBatch;
+        if (later.Length < bodies.Count)
+        {
+            later = new int[bodies.Count];
+        }
+
+        laterCount = 0;
+        batchBodies = bodies;
+        JParallel.ForBatch(0, bodies.Count, Math.Min(bodies.Count / 32, JThreadPool.Instance.ThreadCount), recordBatch, true);
+        batchBodies = null;
+        Array.Sort(later, 0, laterCount);
+        for (var i = 0; i < laterCount; i++)
+        {
+            Record(bodies[later[i]]);
+        }
+    }
+
+    private void RecordBatch(JParallel.Batch batch)
+    {
+        var bodies = batchBodies!;
+        var count = 0;
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var rb = bodies[i];
+            if (!Interpolates(rb))
+            {
+                continue;
+            }
+
+            var t = rb.Transform;
+            if (rb.SyncedVersion != t.Version)
+            {
+                later[Interlocked.Increment(ref laterCount) - 1] = i;
+                continue;
+            }
+
+            rb.Drawn.Record(t, steps, continuous: !rb.Drawn.MovedBetweenSteps);
+            rb.Drawn.MovedBetweenSteps = false;
+            count++;
+        }
+
+        Interlocked.Add(ref recorded, count);
     }
 
     /// <summary>Before the frame's passes are built.</summary>

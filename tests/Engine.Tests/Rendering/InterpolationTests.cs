@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Physics;
 
 namespace Engine.Tests.Rendering;
 
@@ -128,6 +129,53 @@ public class InterpolationTests
         }
     }
 
+    [Fact]
+    public void Ragdolls_are_recorded_for_drawing_alike_on_the_workers_and_on_one_thread()
+    {
+        var one = DrawnRagdolls(workers: false, out _);
+        var shared = DrawnRagdolls(workers: true, out var onWorkers);
+
+        Assert.True(onWorkers > 30, $"only {onWorkers} steps wrote their poses on the workers");
+        Assert.Equal(one, shared);
+    }
+
+    /// <summary>
+    /// The drawn poses of thirteen tumbling ragdolls, frame by frame; the parts of one are lifted by their first contact
+    /// calls, after their poses were written and before they are recorded.
+    /// </summary>
+    private static List<(int Frame, Vector3, Quaternion, Vector3, Quaternion, bool, long)> DrawnRagdolls(bool workers, out int stepsOnWorkers)
+    {
+        using var engine = TestEngines.Create();
+        var physics = engine.Engine.Module<PhysicsWorld>();
+        physics.MultiThreaded = workers;
+        physics.WorkerMinimum = 0;
+        TestEngines.Camera(new Vector3(0, 3, -15), Quaternion.Identity);
+        PhysicsTestScene.Ground(thickness: 4);
+        var figures = Enumerable.Range(0, 13).Select(static i => TestRagdoll.Build(new Vector3(i % 4 * 1.5f, 1 + (i / 4 * 2.5f), 0))).ToList();
+        var bodies = figures.SelectMany(static f => f).ToList();
+        engine.Step(TestEngines.Frame);
+        var k = 0;
+        foreach (var body in bodies)
+        {
+            body.Interpolation = RigidbodyInterpolation.Interpolate;
+            body.IsKinematic = false;
+            body.Velocity = new Vector3(k % 3, 4, 10);
+            k++;
+        }
+
+        figures[0].ForEach(static b => b.GameObject.AddComponent<LiftOnContact>());
+        var drawn = new List<(int, Vector3, Quaternion, Vector3, Quaternion, bool, long)>();
+        stepsOnWorkers = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            engine.Step(TestEngines.Frame);
+            stepsOnWorkers += physics.WroteOnWorkers ? 1 : 0;
+            drawn.AddRange(bodies.Select(b => (frame, b.Drawn.Position, b.Drawn.Rotation, b.Drawn.PreviousPosition, b.Drawn.PreviousRotation, b.Drawn.HasPrevious, b.Drawn.Step)));
+        }
+
+        return drawn;
+    }
+
     /// <summary>A falling body with a cube hanging one unit above it.</summary>
     private static Rigidbody Thrown(Vector3 at, RigidbodyInterpolation interpolation)
     {
@@ -145,6 +193,21 @@ public class InterpolationTests
 
     private static Matrix4x4 DrawnMatrix(EngineHarness engine, MeshRenderer renderer) =>
         TestEngines.Render(engine).LastFrame.Passes[0].Meshes.Single(m => ReferenceEquals(m.Renderer, renderer)).Matrix;
+
+    /// <summary>Lifts its object (and what hangs under it) by half a unit at its first contact.</summary>
+    private sealed class LiftOnContact : Behaviour
+    {
+        private bool lifted;
+
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (!lifted)
+            {
+                lifted = true;
+                Transform.Position += new Vector3(0, 0.5f, 0);
+            }
+        }
+    }
 
     /// <summary>Moves its object on the fixed step only, as a follow camera on the fixed step does.</summary>
     private sealed class FixedStepFollower : Behaviour
