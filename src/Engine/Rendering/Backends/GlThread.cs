@@ -80,9 +80,6 @@ internal sealed partial class GlThread : IDisposable
         return null;
     }
 
-    /// <summary>Whether the caller is this thread (where GL calls may be made directly).</summary>
-    public bool IsCurrent => Thread.CurrentThread == thread;
-
     /// <summary>Runs <paramref name="work"/> on the thread once the job before it is done, and waits for it.</summary>
     public void Run(Action work)
     {
