@@ -19,9 +19,13 @@ internal sealed partial class GlThread : IDisposable
     private readonly nint display;
     private readonly nint drawable;
     private readonly nint context;
-    private Action? job;
+    // Rounds of spinning before a wait sleeps: some tens of microseconds, yielding to other threads as it goes.
+    private const int SpinRounds = 64;
+
+    private volatile Action? job;
+    private volatile bool letGo;
     private Exception? failure;
-    private bool stopping;
+    private volatile bool stopping;
     private bool holdsContext;
 
     private GlThread(nint display, nint drawable, nint context)
@@ -80,6 +84,9 @@ internal sealed partial class GlThread : IDisposable
         return null;
     }
 
+    /// <summary>Whether the caller is this thread, where GL calls are made directly.</summary>
+    public bool IsCurrent => Thread.CurrentThread == thread;
+
     /// <summary>Runs <paramref name="work"/> on the thread once the job before it is done, and waits for it.</summary>
     public void Run(Action work)
     {
@@ -90,10 +97,43 @@ internal sealed partial class GlThread : IDisposable
     /// <summary>Hands <paramref name="work"/> to the thread once the job before it is done, and returns.</summary>
     public void Post(Action work)
     {
+        Wait();
         lock (gate)
         {
             WaitIdle();
-            job = work;
+            (job, letGo) = (work, false);
+            Monitor.PulseAll(gate);
+        }
+    }
+
+    /// <summary>
+    /// Hands <paramref name="work"/> to the thread and waits until it calls <see cref="LetGo"/> (or ends): the caller
+    /// goes on while the rest of the job runs.
+    /// </summary>
+    public void RunUntilLetGo(Action work)
+    {
+        Post(work);
+        SpinUntil(static g => g.letGo || g.job is null);
+        lock (gate)
+        {
+            while (!letGo && job is not null)
+            {
+                Monitor.Wait(gate);
+            }
+
+            if (job is null)
+            {
+                WaitIdle();
+            }
+        }
+    }
+
+    /// <summary>Called by a job on this thread: whoever waits in <see cref="RunUntilLetGo"/> goes on.</summary>
+    public void LetGo()
+    {
+        lock (gate)
+        {
+            letGo = true;
             Monitor.PulseAll(gate);
         }
     }
@@ -101,6 +141,7 @@ internal sealed partial class GlThread : IDisposable
     /// <summary>Waits until the thread has nothing to do.</summary>
     public void Wait()
     {
+        SpinUntil(static g => g.job is null);
         lock (gate)
         {
             WaitIdle();
@@ -143,6 +184,19 @@ internal sealed partial class GlThread : IDisposable
         }
     }
 
+    /// <summary>
+    /// Spins a little before the caller sleeps on the gate: the other side often answers within microseconds, and a
+    /// wake-up from sleep costs more than that, much more on a busy machine. Two hand-overs a frame make it count.
+    /// </summary>
+    private void SpinUntil(Func<GlThread, bool> done)
+    {
+        var spin = default(SpinWait);
+        for (var i = 0; i < SpinRounds && !done(this); i++)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
     private void Loop()
     {
         lock (gate)
@@ -155,6 +209,7 @@ internal sealed partial class GlThread : IDisposable
         while (true)
         {
             Action work;
+            SpinUntil(static g => g.job is not null || g.stopping);
             lock (gate)
             {
                 while (job is null && !stopping)

@@ -6,7 +6,11 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine;
 
-/// <summary>The meshes and textures uploaded to the GPU, kept until their source changes or is destroyed.</summary>
+/// <summary>
+/// The meshes and textures uploaded to the GPU, kept until their source changes or is destroyed. The tables are read
+/// where frames are prepared and changed only on the GL side while that thread waits, so the frame drawing meanwhile
+/// never sees them change; an upload or unload waits for that frame.
+/// </summary>
 public sealed unsafe partial class RaylibRenderBackend
 {
     private readonly Dictionary<Mesh, (int Version, RlMesh[][] SubMeshes)> meshes = [];
@@ -20,9 +24,16 @@ public sealed unsafe partial class RaylibRenderBackend
             return entry.SubMeshes;
         }
 
-        if (entry.SubMeshes is not null)
+        RlMesh[][]? uploaded = null;
+        OnGl(() => uploaded = UploadNow(mesh, entry.SubMeshes));
+        return uploaded!;
+    }
+
+    private RlMesh[][] UploadNow(Mesh mesh, RlMesh[][]? old)
+    {
+        if (old is not null)
         {
-            UnloadChunks(entry.SubMeshes);
+            UnloadChunks(old);
         }
 
         var subMeshes = new RlMesh[mesh.SubMeshCount][];
@@ -78,14 +89,22 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private RlTexture UploadTexture(Texture2D texture)
     {
-        if (textures.TryGetValue(texture, out var entry))
+        var known = textures.TryGetValue(texture, out var entry);
+        if (known && entry.Version == texture.Version)
         {
-            if (entry.Version == texture.Version)
-            {
-                return entry.Texture;
-            }
+            return entry.Texture;
+        }
 
-            Raylib.UnloadTexture(entry.Texture);
+        RlTexture result = default;
+        OnGl(() => result = UploadTextureNow(texture, known ? entry.Texture : null));
+        return result;
+    }
+
+    private RlTexture UploadTextureNow(Texture2D texture, RlTexture? old)
+    {
+        if (old is { } previous)
+        {
+            Raylib.UnloadTexture(previous);
         }
 
         RlTexture uploaded;
@@ -103,43 +122,60 @@ public sealed unsafe partial class RaylibRenderBackend
 
     internal RlTexture TextureFor(Texture2D texture) => UploadTexture(texture);
 
-    private static RenderTexture2D EnsureTarget(RenderTexture texture)
+    private RenderTexture2D EnsureTarget(RenderTexture texture)
     {
         if (texture.Native is RenderTexture2D existing)
         {
             return existing;
         }
 
-        var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
-        Raylib.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        texture.Native = target;
-        return target;
+        OnGl(() =>
+        {
+            var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+            Raylib.SetTextureFilter(target.Texture, texture.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            texture.Native = target;
+        });
+        return (RenderTexture2D)texture.Native!;
     }
 
     private void DropStale()
     {
         List<Mesh>? goneMeshes = null;
-        foreach (var (mesh, entry) in meshes)
+        foreach (var (mesh, _) in meshes)
         {
             if (mesh.IsDestroyed)
             {
-                UnloadChunks(entry.SubMeshes);
                 (goneMeshes ??= []).Add(mesh);
             }
         }
 
-        goneMeshes?.ForEach(m => meshes.Remove(m));
         List<Texture2D>? goneTextures = null;
-        foreach (var (texture, entry) in textures)
+        foreach (var (texture, _) in textures)
         {
             if (texture.IsDestroyed)
             {
-                Raylib.UnloadTexture(entry.Texture);
                 (goneTextures ??= []).Add(texture);
             }
         }
 
-        goneTextures?.ForEach(t => textures.Remove(t));
+        if (goneMeshes is null && goneTextures is null)
+        {
+            return;
+        }
+
+        OnGl(() =>
+        {
+            goneMeshes?.ForEach(m =>
+            {
+                UnloadChunks(meshes[m].SubMeshes);
+                meshes.Remove(m);
+            });
+            goneTextures?.ForEach(t =>
+            {
+                Raylib.UnloadTexture(textures[t].Texture);
+                textures.Remove(t);
+            });
+        });
     }
 
     private void UnloadUploads()

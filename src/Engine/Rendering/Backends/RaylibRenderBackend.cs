@@ -38,11 +38,13 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private Vector3[] left = new Vector3[64];
     private Vector3[] right = new Vector3[64];
     private readonly GlThread? gl;
-    private readonly PreparedFrame prepared = new();
+    // Two frames: one drawing while the game prepares the next.
+    private readonly PreparedFrame[] frames = [new(), new()];
     private readonly PreparedPass onDemand = new();
-    private readonly Action prepareFrame;
     private readonly Action drawPrepared;
-    private RenderFrame? preparing;
+    private readonly Action pollAndDraw;
+    private PreparedFrame prepared;
+    private PreparedFrame drawing;
     private Material? lastMaterial;
     private (RlColor Color, RlTexture Texture, bool Unlit) lastState;
     private Mesh? lastMesh;
@@ -84,8 +86,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         text = new RaylibText(engine.Folders);
         canvas = new RaylibOverlayCanvas(text) { Backend = this };
         glClear = (delegate* unmanaged<uint, void>)LoadGl("glClear");
-        prepareFrame = PrepareFrame;
         drawPrepared = DrawPrepared;
+        pollAndDraw = PollAndDraw;
+        (prepared, drawing) = (frames[0], frames[1]);
         if (drawOnOwnThread)
         {
             gl = GlThread.TryTake();
@@ -114,18 +117,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         Draw();
     }
 
-    /// <summary>Copies what <paramref name="frame"/> draws, the game waiting: from here on it may change its objects.</summary>
+    /// <summary>
+    /// Copies what <paramref name="frame"/> draws, on the calling thread, while the frame before may still be drawing:
+    /// from here on the game may change its objects. Uploads wait for that frame and run on the GL side.
+    /// </summary>
     internal void Prepare(RenderFrame frame)
     {
-        preparing = frame;
-        try
-        {
-            OnGl(prepareFrame);
-        }
-        finally
-        {
-            preparing = null;
-        }
+        // The frame not drawing now; a frame handed over is drawn before the next one is (see Draw).
+        var into = ReferenceEquals(prepared, drawing) ? frames[ReferenceEquals(drawing, frames[0]) ? 1 : 0] : prepared;
+        PrepareFrame(frame, into);
+        prepared = into;
     }
 
     /// <summary>Draws the frame prepared last: here, or handed to the drawing thread.</summary>
@@ -133,12 +134,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     {
         if (gl is null)
         {
+            drawing = prepared;
             DrawPrepared();
+            return;
         }
-        else
-        {
-            gl.Post(drawPrepared);
-        }
+
+        // Waits for the frame before; the drawing thread reads the window's events, lets the game go on, and draws.
+        gl.Wait();
+        drawing = prepared;
+        gl.RunUntilLetGo(pollAndDraw);
     }
 
     public void RenderPass(CameraPass pass)
@@ -207,7 +211,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// <summary>Runs GL work where the context is: on the drawing thread (waiting for it), or here.</summary>
     private void OnGl(Action work)
     {
-        if (gl is null)
+        if (gl is null || gl.IsCurrent)
         {
             work();
         }
@@ -217,30 +221,20 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
     }
 
-    /// <summary>
-    /// Turns the frame handed over into <see cref="prepared"/>, on the GL side while the game waits: the only time it
-    /// reads the game's objects.
-    /// </summary>
-    private void PrepareFrame()
+    /// <summary>Turns <paramref name="frame"/> into <paramref name="into"/>: the only time drawing reads the game's objects.</summary>
+    private void PrepareFrame(RenderFrame frame, PreparedFrame into)
     {
-        var frame = preparing!;
-        if (gl is not null)
-        {
-            // Drawing swaps without polling, so the game can read input while a frame draws; events come in here.
-            Raylib.PollInputEvents();
-        }
-
         DropStale();
-        prepared.Clear();
-        prepared.ScreenWidth = Raylib.GetScreenWidth();
-        prepared.ScreenHeight = Raylib.GetScreenHeight();
+        into.Clear();
+        into.ScreenWidth = Raylib.GetScreenWidth();
+        into.ScreenHeight = Raylib.GetScreenHeight();
 
         // Render textures first: the screen's passes may show them.
         foreach (var pass in frame.Passes)
         {
             if (pass.Target != null)
             {
-                PreparePass(prepared.NextPass(), pass);
+                PreparePass(into.NextPass(), pass);
             }
         }
 
@@ -248,11 +242,11 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         {
             if (pass.Target == null)
             {
-                PreparePass(prepared.NextPass(), pass);
+                PreparePass(into.NextPass(), pass);
             }
         }
 
-        canvas.Begin(prepared);
+        canvas.Begin(into);
         foreach (var overlay in frame.Overlays)
         {
             try
@@ -266,8 +260,16 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         }
 
         canvas.End();
-        prepared.Capture = screenshotTarget;
+        into.Capture = screenshotTarget;
         screenshotTarget = null;
+    }
+
+    private void PollAndDraw()
+    {
+        // Drawing swaps without polling, so the game can read input while a frame draws; events come in here.
+        Raylib.PollInputEvents();
+        gl!.LetGo();
+        DrawPrepared();
     }
 
     private void PreparePass(PreparedPass into, CameraPass pass)
@@ -344,9 +346,10 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         return lastChunks![subMesh];
     }
 
-    /// <summary>Draws <see cref="prepared"/> as one window frame, on the GL side.</summary>
+    /// <summary>Draws <see cref="drawing"/> as one window frame, on the GL side.</summary>
     private void DrawPrepared()
     {
+        var prepared = drawing;
         foreach (var pass in prepared.Passes)
         {
             if (pass.Target is not null)

@@ -23,7 +23,9 @@ internal sealed unsafe class RaylibText : IDisposable
     ];
 
     private readonly bool loaded;
-    private byte[] utf8 = new byte[256];
+    // Measuring happens where frames are prepared, drawing on the GL side at the same time: one buffer each.
+    private byte[] measured = new byte[256];
+    private byte[] drawn = new byte[256];
 
     public RaylibText(AppFolders folders)
     {
@@ -68,9 +70,11 @@ internal sealed unsafe class RaylibText : IDisposable
     }
 
     /// <summary>The size of a line in pixels of a font drawn <paramref name="size"/> pixels high.</summary>
-    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => Measure(text, size, ref measured);
+
+    private Vector2 Measure(ReadOnlySpan<char> text, float size, ref byte[] buffer)
     {
-        fixed (byte* bytes = Utf8(text))
+        fixed (byte* bytes = Utf8(text, ref buffer))
         {
             return Raylib.MeasureTextEx(Font, (sbyte*)bytes, size, Spacing(size));
         }
@@ -79,7 +83,7 @@ internal sealed unsafe class RaylibText : IDisposable
     /// <summary>One line of screen text, its top-left corner at <paramref name="position"/> (pixels, y down).</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color)
     {
-        fixed (byte* bytes = Utf8(text))
+        fixed (byte* bytes = Utf8(text, ref drawn))
         {
             Raylib.DrawTextEx(Font, (sbyte*)bytes, position, size, Spacing(size), color);
         }
@@ -169,20 +173,20 @@ internal sealed unsafe class RaylibText : IDisposable
         return line;
     }
 
-    private float LineWidth(ReadOnlySpan<char> line, float size) => Measure(line, size).X;
+    private float LineWidth(ReadOnlySpan<char> line, float size) => Measure(line, size, ref drawn).X;
 
     /// <summary>Text as Raylib takes it: UTF-8 ending in a zero, in a buffer kept between calls.</summary>
-    private byte[] Utf8(ReadOnlySpan<char> text)
+    private static byte[] Utf8(ReadOnlySpan<char> text, ref byte[] buffer)
     {
         var most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
-        if (utf8.Length < most)
+        if (buffer.Length < most)
         {
-            utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+            buffer = new byte[Math.Max(most, buffer.Length * 2)];
         }
 
-        var length = Encoding.UTF8.GetBytes(text, utf8);
-        utf8[length] = 0;
-        return utf8;
+        var length = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[length] = 0;
+        return buffer;
     }
 
     private void Quad(Matrix4x4 pose, float scale, float left, float top, float w, float h, Rectangle rec, int pad, Raylib_cs.Color tint)
