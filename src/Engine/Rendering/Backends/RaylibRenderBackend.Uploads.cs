@@ -24,8 +24,14 @@ public sealed unsafe partial class RaylibRenderBackend
             return entry.SubMeshes;
         }
 
+        return UploadOnGl(mesh, entry.SubMeshes);
+    }
+
+    // Apart from the look-up above, so that only an upload makes the closure.
+    private RlMesh[][] UploadOnGl(Mesh mesh, RlMesh[][]? old)
+    {
         RlMesh[][]? uploaded = null;
-        OnGl(() => uploaded = UploadNow(mesh, entry.SubMeshes));
+        OnGl(() => uploaded = UploadNow(mesh, old));
         return uploaded!;
     }
 
@@ -95,8 +101,13 @@ public sealed unsafe partial class RaylibRenderBackend
             return entry.Texture;
         }
 
+        return UploadTextureOnGl(texture, known ? entry.Texture : null);
+    }
+
+    private RlTexture UploadTextureOnGl(Texture2D texture, RlTexture? old)
+    {
         RlTexture result = default;
-        OnGl(() => result = UploadTextureNow(texture, known ? entry.Texture : null));
+        OnGl(() => result = UploadTextureNow(texture, old));
         return result;
     }
 
@@ -124,11 +135,11 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private RenderTexture2D EnsureTarget(RenderTexture texture)
     {
-        if (texture.Native is RenderTexture2D existing)
-        {
-            return existing;
-        }
+        return texture.Native is RenderTexture2D existing ? existing : MakeTarget(texture);
+    }
 
+    private RenderTexture2D MakeTarget(RenderTexture texture)
+    {
         OnGl(() =>
         {
             var target = Raylib.LoadRenderTexture(texture.Width, texture.Height);
@@ -158,11 +169,14 @@ public sealed unsafe partial class RaylibRenderBackend
             }
         }
 
-        if (goneMeshes is null && goneTextures is null)
+        if (goneMeshes is not null || goneTextures is not null)
         {
-            return;
+            Unload(goneMeshes, goneTextures);
         }
+    }
 
+    private void Unload(List<Mesh>? goneMeshes, List<Texture2D>? goneTextures)
+    {
         OnGl(() =>
         {
             goneMeshes?.ForEach(m =>

@@ -244,6 +244,37 @@ public class GpuDrawingTests(GpuWindow window)
         Assert.Equal(Color.Red, RenderAndRead(OrthographicCamera(8, 8), () => Quad(Vector3.Zero, new Vector3(2, 2, 1), Color.Red)).GetPixel(4, 4));
     });
 
+    [GpuFact]
+    public Task A_frame_handed_to_the_drawing_thread_allocates_nothing_on_the_games_thread() => window.Run(() =>
+    {
+        using var engine = GpuEngine(drawOnOwnThread: true);
+        var render = engine.Engine.Module<RenderModule>();
+        render.SetScreenSize(64, 64);
+        var camera = TestEngines.Camera(new Vector3(0, 0, -5), Quaternion.Identity);
+        camera.BackgroundColor = Background;
+        var quad = Quad(Vector3.Zero, Vector3.One, Color.Red);
+        var text = new GameObject("Text").AddComponent<TextMesh>();
+        text.Text = "HI";
+        render.AddOverlay(new Painter(canvas =>
+        {
+            canvas.FillRect(new Rect(0, 56, 64, 8), Color.Green);
+            canvas.DrawText("AB", new Vector2(0, 40), 12, Color.White);
+        }));
+        for (var i = 0; i < 5; i++)
+        {
+            engine.Step(TestEngines.Frame);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            quad.Transform.Position = new Vector3(i * 0.01f, 0, 0);
+            engine.Step(TestEngines.Frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    });
+
     private static int Bright(Texture2D texture, int x0, int y0, int width, int height) =>
         Enumerable.Range(y0, height).SelectMany(y => Enumerable.Range(x0, width).Select(x => texture.GetPixel(x, y))).Count(c => c.R > 0.8f && c.G > 0.8f && c.B > 0.8f);
 
