@@ -15,6 +15,14 @@ public sealed unsafe partial class RaylibRenderBackend
 {
     private readonly Dictionary<Mesh, (int Version, RlMesh[][] SubMeshes)> meshes = [];
     private readonly Dictionary<Texture2D, (int Version, RlTexture Texture)> textures = [];
+    private Action? uploadMesh;
+    private Mesh? meshRequest;
+    private RlMesh[][]? oldChunks;
+    private RlMesh[][]? uploadedChunks;
+    private Action? uploadTexture;
+    private Texture2D? textureRequest;
+    private RlTexture? oldTexture;
+    private RlTexture uploadedTexture;
 
     /// <summary>The uploaded chunks of each submesh, uploaded again when the mesh has changed.</summary>
     private RlMesh[][] Upload(Mesh mesh)
@@ -27,12 +35,20 @@ public sealed unsafe partial class RaylibRenderBackend
         return UploadOnGl(mesh, entry.SubMeshes);
     }
 
-    // Apart from the look-up above, so that only an upload makes the closure.
+    // A changed world text uploads its mesh every frame it changes: the request goes through fields and a kept
+    // delegate, as the game's thread waits for it anyway.
     private RlMesh[][] UploadOnGl(Mesh mesh, RlMesh[][]? old)
     {
-        RlMesh[][]? uploaded = null;
-        OnGl(() => uploaded = UploadNow(mesh, old));
-        return uploaded!;
+        (meshRequest, oldChunks) = (mesh, old);
+        try
+        {
+            OnGl(uploadMesh ??= () => uploadedChunks = UploadNow(meshRequest!, oldChunks));
+            return uploadedChunks!;
+        }
+        finally
+        {
+            (meshRequest, oldChunks, uploadedChunks) = (null, null, null);
+        }
     }
 
     private RlMesh[][] UploadNow(Mesh mesh, RlMesh[][]? old)
@@ -106,9 +122,16 @@ public sealed unsafe partial class RaylibRenderBackend
 
     private RlTexture UploadTextureOnGl(Texture2D texture, RlTexture? old)
     {
-        RlTexture result = default;
-        OnGl(() => result = UploadTextureNow(texture, old));
-        return result;
+        (textureRequest, oldTexture) = (texture, old);
+        try
+        {
+            OnGl(uploadTexture ??= () => uploadedTexture = UploadTextureNow(textureRequest!, oldTexture));
+            return uploadedTexture;
+        }
+        finally
+        {
+            (textureRequest, oldTexture) = (null, null);
+        }
     }
 
     private RlTexture UploadTextureNow(Texture2D texture, RlTexture? old)
