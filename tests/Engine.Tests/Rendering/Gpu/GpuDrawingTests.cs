@@ -268,7 +268,7 @@ public class GpuDrawingTests(GpuWindow window)
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++)
         {
-            // A world text that changes uploads its mesh again in that frame.
+            // A world text that changes is copied into the frame again.
             quad.Transform.Position = new Vector3(i * 0.01f, 0, 0);
             text.Text = i % 2 == 0 ? "HO" : "HI";
             engine.Step(TestEngines.Frame);
