@@ -23,7 +23,15 @@ internal sealed partial class GlThread : IDisposable
     private const int SpinRounds = 64;
 
     private volatile Action? job;
-    private volatile bool letGo;
+
+    // One job may wait behind the running one (see RunUntilLetGo). Jobs are numbered as they are handed over; the
+    // running one's number, the last that let go and the last that ended tell a waiting caller where its job is.
+    private volatile Action? next;
+    private long posted;
+    private long running;
+    private long waitingFor;
+    private long letGoTicket;
+    private long doneTicket;
     private Exception? failure;
     private volatile bool stopping;
     private bool holdsContext;
@@ -101,29 +109,51 @@ internal sealed partial class GlThread : IDisposable
         lock (gate)
         {
             WaitIdle();
-            (job, letGo) = (work, false);
+            (job, running) = (work, ++posted);
             Monitor.PulseAll(gate);
         }
     }
 
     /// <summary>
     /// Hands <paramref name="work"/> to the thread and waits until it calls <see cref="LetGo"/> (or ends): the caller
-    /// goes on while the rest of the job runs.
+    /// goes on while the rest of the job runs. It may be handed over while the job before still runs: it then starts as
+    /// that one ends, without waiting for the caller to wake up first.
     /// </summary>
     public void RunUntilLetGo(Action work)
     {
-        Post(work);
-        SpinUntil(static g => g.letGo || g.job is null);
         lock (gate)
         {
-            while (!letGo && job is not null)
+            while (next is not null)
             {
                 Monitor.Wait(gate);
             }
 
+            ThrowFailure();
+            waitingFor = ++posted;
             if (job is null)
             {
-                WaitIdle();
+                (job, running) = (work, waitingFor);
+            }
+            else
+            {
+                next = work;
+            }
+
+            Monitor.PulseAll(gate);
+        }
+
+        SpinUntil(static g => g.letGoTicket >= g.waitingFor || g.doneTicket >= g.waitingFor);
+        lock (gate)
+        {
+            while (letGoTicket < waitingFor && doneTicket < waitingFor)
+            {
+                Monitor.Wait(gate);
+            }
+
+            if (letGoTicket < waitingFor)
+            {
+                // Ended without letting go: it failed.
+                ThrowFailure();
             }
         }
     }
@@ -133,7 +163,7 @@ internal sealed partial class GlThread : IDisposable
     {
         lock (gate)
         {
-            letGo = true;
+            letGoTicket = running;
             Monitor.PulseAll(gate);
         }
     }
@@ -169,7 +199,7 @@ internal sealed partial class GlThread : IDisposable
         }
     }
 
-    // Under the gate. Rethrows a failed job once, so its exception reaches whoever waits next.
+    // Under the gate.
     private void WaitIdle()
     {
         while (job is not null)
@@ -177,6 +207,12 @@ internal sealed partial class GlThread : IDisposable
             Monitor.Wait(gate);
         }
 
+        ThrowFailure();
+    }
+
+    // Under the gate. Rethrows a failed job once, so its exception reaches whoever waits next.
+    private void ThrowFailure()
+    {
         if (failure is { } e)
         {
             failure = null;
@@ -239,7 +275,9 @@ internal sealed partial class GlThread : IDisposable
 
             lock (gate)
             {
-                job = null;
+                doneTicket = running;
+                (job, next) = (next, null);
+                running = job is null ? running : running + 1;
                 Monitor.PulseAll(gate);
             }
         }

@@ -45,6 +45,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private readonly Action pollAndDraw;
     private PreparedFrame prepared;
     private PreparedFrame drawing;
+    private PreparedFrame handedOver;
     private Material? lastMaterial;
     private (RlColor Color, RlTexture Texture, bool Unlit) lastState;
     private Mesh? lastMesh;
@@ -88,7 +89,7 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         glClear = (delegate* unmanaged<uint, void>)LoadGl("glClear");
         drawPrepared = DrawPrepared;
         pollAndDraw = PollAndDraw;
-        (prepared, drawing) = (frames[0], frames[1]);
+        (prepared, drawing, handedOver) = (frames[0], frames[1], frames[1]);
         if (drawOnOwnThread)
         {
             gl = GlThread.TryTake();
@@ -139,9 +140,9 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
             return;
         }
 
-        // Waits for the frame before; the drawing thread reads the window's events, lets the game go on, and draws.
-        gl.Wait();
-        drawing = prepared;
+        // Handed over while the frame before may still draw: the drawing thread goes on to this one as it ends, reads
+        // the window's events, lets the game go on, and draws.
+        handedOver = prepared;
         gl.RunUntilLetGo(pollAndDraw);
     }
 
@@ -266,6 +267,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
     private void PollAndDraw()
     {
+        drawing = handedOver;
+
         // Drawing swaps without polling, so the game can read input while a frame draws; events come in here.
         Raylib.PollInputEvents();
         gl!.LetGo();
