@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
+[Collection(JitterWorkersCollection.Name)]
 public sealed class SteppingTests
 {
     [Fact]

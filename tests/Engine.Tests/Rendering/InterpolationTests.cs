@@ -4,6 +4,7 @@ using Engine.Tests.Physics;
 namespace Engine.Tests.Rendering;
 
 /// <summary>Interpolating bodies, and cameras moved only in physics steps, are drawn between their last two steps.</summary>
+[Collection(JitterWorkersCollection.Name)]
 public class InterpolationTests
 {
     private const float Step = 0.02f;
