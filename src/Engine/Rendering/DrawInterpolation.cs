@@ -96,11 +96,16 @@ internal sealed class DrawInterpolation
 
     private void Record(Rigidbody rb)
     {
+        RecordPose(rb);
+        recorded++;
+    }
+
+    private void RecordPose(Rigidbody rb)
+    {
         // A pose set by hand after the step (a teleport) is drawn where it is, not swept to.
         var t = rb.Transform;
         rb.Drawn.Record(t, steps, continuous: rb.SyncedVersion == t.Version && !rb.Drawn.MovedBetweenSteps);
         rb.Drawn.MovedBetweenSteps = false;
-        recorded++;
     }
 
     /// <summary>
@@ -120,7 +125,6 @@ internal sealed class DrawInterpolation
         batchBodies = bodies;
         JParallel.ForBatch(0, bodies.Count, Math.Min(bodies.Count / 32, JThreadPool.Instance.ThreadCount), recordBatch, true);
         batchBodies = null;
-        Array.Sort(later, 0, laterCount);
         for (var i = 0; i < laterCount; i++)
         {
             Record(bodies[later[i]]);
@@ -139,15 +143,13 @@ internal sealed class DrawInterpolation
                 continue;
             }
 
-            var t = rb.Transform;
-            if (rb.SyncedVersion != t.Version)
+            if (rb.SyncedVersion != rb.Transform.Version)
             {
                 later[Interlocked.Increment(ref laterCount) - 1] = i;
                 continue;
             }
 
-            rb.Drawn.Record(t, steps, continuous: !rb.Drawn.MovedBetweenSteps);
-            rb.Drawn.MovedBetweenSteps = false;
+            RecordPose(rb);
             count++;
         }
 

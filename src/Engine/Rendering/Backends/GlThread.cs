@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// A thread of its own holding the window's GL context, so a frame can be drawn while the game works out the next.
-/// One job at a time: <see cref="Post"/> hands one over and returns, <see cref="Run"/> waits for it to be done. A job
-/// that fails is thrown again by the next call that waits.
+/// <see cref="Run"/> runs a job there and waits for it; <see cref="RunUntilLetGo"/> waits only for the job's first part
+/// and may queue it behind the job running. A job that fails is thrown again by the next call that waits.
 /// </summary>
 /// <remarks>
 /// Takes the context from the thread that creates it and gives it back on <see cref="Dispose"/>, which must be called
@@ -98,13 +98,6 @@ internal sealed partial class GlThread : IDisposable
     /// <summary>Runs <paramref name="work"/> on the thread once the job before it is done, and waits for it.</summary>
     public void Run(Action work)
     {
-        Post(work);
-        Wait();
-    }
-
-    /// <summary>Hands <paramref name="work"/> to the thread once the job before it is done, and returns.</summary>
-    public void Post(Action work)
-    {
         Wait();
         lock (gate)
         {
@@ -112,6 +105,8 @@ internal sealed partial class GlThread : IDisposable
             (job, running) = (work, ++posted);
             Monitor.PulseAll(gate);
         }
+
+        Wait();
     }
 
     /// <summary>

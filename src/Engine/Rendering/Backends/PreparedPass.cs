@@ -9,8 +9,7 @@ namespace Engine;
 /// <summary>A camera pass of a <see cref="PreparedFrame"/>; matrices already in Raylib's order.</summary>
 internal sealed class PreparedPass
 {
-    private Matrix4x4[] matrices = new Matrix4x4[64];
-    private int matrixCount;
+    private readonly Pool<Matrix4x4> matrices = new();
 
     public RenderTexture2D? Target { get; set; }
 
@@ -55,23 +54,17 @@ internal sealed class PreparedPass
 
     public CharPool Characters { get; } = new();
 
-    public ReadOnlySpan<Matrix4x4> MatricesOf(in PreparedInstances draw) => matrices.AsSpan(draw.Start, draw.Count);
+    public ReadOnlySpan<Matrix4x4> MatricesOf(in PreparedInstances draw) => matrices.Span(draw.Start, draw.Count);
 
     /// <summary>Keeps instance matrices, transposed for Raylib; the index of the first.</summary>
     public int AddMatrices(ReadOnlySpan<Matrix4x4> source)
     {
-        if (matrices.Length < matrixCount + source.Length)
+        var start = matrices.Add(source);
+        foreach (ref var m in matrices.Items.AsSpan(start, source.Length))
         {
-            Array.Resize(ref matrices, Math.Max(matrixCount + source.Length, matrices.Length * 2));
+            m = Matrix4x4.Transpose(m);
         }
 
-        var start = matrixCount;
-        for (var i = 0; i < source.Length; i++)
-        {
-            matrices[start + i] = Matrix4x4.Transpose(source[i]);
-        }
-
-        matrixCount += source.Length;
         return start;
     }
 
@@ -86,7 +79,7 @@ internal sealed class PreparedPass
         Sizes.Clear();
         Colors.Clear();
         Characters.Clear();
-        matrixCount = 0;
+        matrices.Clear();
         Target = null;
     }
 }

@@ -34,18 +34,18 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     private const uint GlDepthBufferBit = 0x00000100;
 
     private readonly delegate* unmanaged<uint, void> glClear;
-    private Matrix4x4[] instanceScratch = new Matrix4x4[1024];
     private Vector3[] left = new Vector3[64];
     private Vector3[] right = new Vector3[64];
     private readonly GlThread? gl;
     // Two frames: one drawing while the game prepares the next.
     private readonly PreparedFrame[] frames = [new(), new()];
     private readonly PreparedPass onDemand = new();
-    private readonly Action drawPrepared;
     private readonly Action pollAndDraw;
     private PreparedFrame prepared;
-    private PreparedFrame drawing;
+
+    // The frame last handed over (drawing, or waiting to), and the one the drawing thread draws.
     private PreparedFrame handedOver;
+    private PreparedFrame drawing;
     private Material? lastMaterial;
     private (RlColor Color, RlTexture Texture, bool Unlit) lastState;
     private Mesh? lastMesh;
@@ -87,9 +87,8 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
         text = new RaylibText(engine.Folders);
         canvas = new RaylibOverlayCanvas(text) { Backend = this };
         glClear = (delegate* unmanaged<uint, void>)LoadGl("glClear");
-        drawPrepared = DrawPrepared;
         pollAndDraw = PollAndDraw;
-        (prepared, drawing, handedOver) = (frames[0], frames[1], frames[1]);
+        (prepared, handedOver, drawing) = (frames[0], frames[1], frames[1]);
         if (drawOnOwnThread)
         {
             gl = GlThread.TryTake();
@@ -124,15 +123,15 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
     /// </summary>
     internal void Prepare(RenderFrame frame)
     {
-        // The frame not drawing now; a frame handed over is drawn before the next one is (see Draw).
-        var into = ReferenceEquals(prepared, drawing) ? frames[ReferenceEquals(drawing, frames[0]) ? 1 : 0] : prepared;
-        PrepareFrame(frame, into);
-        prepared = into;
+        // Not the one handed over last: by now the one before it has been drawn (see Draw).
+        prepared = ReferenceEquals(handedOver, frames[0]) ? frames[1] : frames[0];
+        PrepareFrame(frame, prepared);
     }
 
     /// <summary>Draws the frame prepared last: here, or handed to the drawing thread.</summary>
     internal void Draw()
     {
+        handedOver = prepared;
         if (gl is null)
         {
             drawing = prepared;
@@ -142,7 +141,6 @@ public sealed unsafe partial class RaylibRenderBackend : IRenderBackend
 
         // Handed over while the frame before may still draw: the drawing thread goes on to this one as it ends, reads
         // the window's events, lets the game go on, and draws.
-        handedOver = prepared;
         gl.RunUntilLetGo(pollAndDraw);
     }
 
